@@ -1,0 +1,9 @@
+namespace WrenchRunner.Bench;
+
+/// <summary>The list of benchmarks; each area adds its own line here.</summary>
+internal static partial class BenchmarkCatalog
+{
+    public static void RegisterAll()
+    {
+    }
+}

@@ -1,0 +1,62 @@
+using WrenchRunner.Engine;
+
+namespace WrenchRunner.App;
+
+internal static class Program
+{
+    private static int Main(string[] args)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        string dataDirectory;
+        try
+        {
+            dataDirectory = DataDirectory.Resolve(options.DataDirectory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"The data directory cannot be used: {e.Message}");
+            return 2;
+        }
+
+        Log.AddSink(new ConsoleLogSink());
+        Log.AddSink(new FileLogSink(Path.Combine(dataDirectory, "Logs", "WrenchRunner.log")));
+        try
+        {
+            return options.Headless ? RunHeadless(options, dataDirectory) : RunWindow(options, dataDirectory);
+        }
+        finally
+        {
+            Log.ClearSinks();
+        }
+    }
+
+    private static int RunHeadless(CommandLine options, string dataDirectory)
+    {
+        using var world = new World(new WorldOptions { DataDirectory = dataDirectory, RandomSeed = options.Seed });
+        GameEntry.Boot(world);
+        int frames = options.Frames ?? 600;
+        for (int i = 0; i < frames && !world.QuitRequested; i++) world.Step(1f / 60f);
+        world.NotifyQuitting();
+        Log.Info($"Headless run finished after {world.Clock.FrameCount} frames.");
+        return 0;
+    }
+
+    private static int RunWindow(CommandLine options, string dataDirectory)
+    {
+        // The window host comes with the desktop back end; until then the game runs headless.
+        Log.Warning("No window host is available yet; running headless.");
+        return RunHeadless(options, dataDirectory);
+    }
+}

@@ -1,0 +1,32 @@
+namespace WrenchRunner.Engine;
+
+/// <summary>
+/// A per-world service that takes part in the frame at fixed points (input, physics, drawing...).
+/// Systems are stepped in the order they were added. Every hook runs on the game thread.
+/// </summary>
+public abstract class WorldSystem
+{
+    /// <summary>The world this system belongs to; set when it is added.</summary>
+    public World World { get; internal set; } = null!;
+
+    /// <summary>Step 1 of the frame: poll devices and turn them into actions and pointer events.</summary>
+    protected internal virtual void OnInput() { }
+
+    /// <summary>Step 2, once per fixed step: advance the simulation by <paramref name="fixedDelta"/>.</summary>
+    protected internal virtual void OnFixedStep(float fixedDelta) { }
+
+    /// <summary>Step 2, after each fixed step: deliver callbacks the simulation produced.</summary>
+    protected internal virtual void OnAfterFixedStep() { }
+
+    /// <summary>After the late per-frame calls and before tweens: per-frame bookkeeping of the system.</summary>
+    protected internal virtual void OnLateFrame() { }
+
+    /// <summary>Step 9: draw the frame (hosts only).</summary>
+    protected internal virtual void OnDraw() { }
+
+    /// <summary>Called when an object is about to leave the world (step 11), before its components' destroyed calls.</summary>
+    protected internal virtual void OnObjectDestroyed(GameObject gameObject) { }
+
+    /// <summary>Called once when the world is disposed.</summary>
+    protected internal virtual void OnShutdown() { }
+}

@@ -1,0 +1,118 @@
+using System.Collections;
+using WrenchRunner.Engine;
+
+namespace WrenchRunner.Engine.Tests.Core;
+
+public sealed class LifecycleTests : IDisposable
+{
+    private readonly TestWorld _t = new();
+
+    public void Dispose() => _t.Dispose();
+
+    private sealed class Recorder : Component
+    {
+        public static List<string> Calls { get; } = new();
+
+        public string Tag2 { get; set; } = "";
+
+        protected internal override void OnCreate() => Calls.Add($"{Tag2}:create");
+
+        protected internal override void OnEnabled() => Calls.Add($"{Tag2}:enable");
+
+        protected internal override void OnStart() => Calls.Add($"{Tag2}:start");
+
+        protected internal override void OnUpdate() => Calls.Add($"{Tag2}:update");
+
+        protected internal override void OnDisabled() => Calls.Add($"{Tag2}:disable");
+
+        protected internal override void OnDestroyed() => Calls.Add($"{Tag2}:destroy");
+    }
+
+    [Fact]
+    public void Scenes_loaded_together_create_every_object_before_any_start()
+    {
+        Recorder.Calls.Clear();
+        var seenByA = -1;
+        _t.World.Scenes.Register("A", _ =>
+        {
+            new GameObject("a").AddComponent<Recorder>(r => r.Tag2 = "a");
+            seenByA = _t.World.Objects.Count;
+        });
+        _t.World.Scenes.Register("B", _ => new GameObject("b").AddComponent<Recorder>(r => r.Tag2 = "b"));
+
+        _t.World.LoadScenes(true, "A", "B");
+        Assert.Equal(new[] { "a:create", "a:enable", "b:create", "b:enable" }, Recorder.Calls);
+        Assert.Equal(1, seenByA);
+
+        _t.Step();
+        Assert.Equal(new[] { "a:create", "a:enable", "b:create", "b:enable", "a:start", "b:start", "a:update", "b:update" }, Recorder.Calls);
+    }
+
+    [Fact]
+    public void Destroy_is_deferred_to_the_end_of_the_frame()
+    {
+        Recorder.Calls.Clear();
+        var go = new GameObject("x");
+        var child = new GameObject("child", go.Transform);
+        var r = go.AddComponent<Recorder>(c => c.Tag2 = "x");
+        child.AddComponent<Recorder>(c => c.Tag2 = "child");
+        _t.Step();
+        Recorder.Calls.Clear();
+
+        GameObject.Destroy(go);
+        Assert.True(go.IsAlive());
+        Assert.True(go.IsDestroying);
+        _t.Step();
+
+        Assert.False(go.IsAlive());
+        Assert.False(child.IsAlive());
+        Assert.False(r.IsAlive());
+        // Per-frame calls stop at the call to Destroy; the disabled and destroyed calls come at the end of the frame.
+        Assert.Equal(new[] { "x:disable", "x:destroy", "child:disable", "child:destroy" }, Recorder.Calls);
+        Assert.DoesNotContain(go, _t.World.Objects);
+        GameObject? nothing = null;
+        Assert.False(nothing.IsAlive());
+    }
+
+    [Fact]
+    public void Deactivation_stops_routines_for_good_and_reactivation_restarts_nothing()
+    {
+        var go = new GameObject("x");
+        var r = go.AddComponent<Recorder>();
+        int ticks = 0;
+        IEnumerator Tick()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+        var handle = r.StartRoutine(Tick());
+        Assert.Equal(1, ticks);
+        _t.Step(2);
+        Assert.Equal(3, ticks);
+
+        go.SetActive(false);
+        Assert.False(handle.IsRunning);
+        go.SetActive(true);
+        _t.Step(3);
+        Assert.Equal(3, ticks);
+    }
+
+    [Fact]
+    public void An_exception_in_one_component_is_logged_and_the_frame_goes_on()
+    {
+        Recorder.Calls.Clear();
+        new GameObject("bad").AddComponent<Thrower>();
+        new GameObject("good").AddComponent<Recorder>(c => c.Tag2 = "good");
+        _t.Step();
+        Assert.Contains("good:update", Recorder.Calls);
+        Assert.True(_t.Log.Contains("boom", LogLevel.Error));
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
+    }
+}
