@@ -29,7 +29,8 @@ public sealed partial class World : IDisposable
     [ThreadStatic] private static bool s_inStep;
     private static World? s_current;
 
-    private readonly List<WorldSystem> _systems = new();
+    // Replaced (never mutated) on add, so a system added from inside a hook does not break the frame's loop over them.
+    private WorldSystem[] _systems = Array.Empty<WorldSystem>();
     private readonly List<GameObject> _objects = new();
     private readonly List<Scene> _scenes = new();
     private readonly List<Component> _pendingStart = new();
@@ -130,7 +131,7 @@ public sealed partial class World : IDisposable
     public T AddSystem<T>(T system) where T : WorldSystem
     {
         system.World = this;
-        _systems.Add(system);
+        _systems = [.. _systems, system];
         return system;
     }
 

@@ -18,7 +18,7 @@ public abstract class WorldSystem
     /// <summary>Step 2, after each fixed step: deliver callbacks the simulation produced.</summary>
     protected internal virtual void OnAfterFixedStep() { }
 
-    /// <summary>After the late per-frame calls and before tweens: per-frame bookkeeping of the system.</summary>
+    /// <summary>Step 8, after the late per-frame calls: tweens and other per-frame bookkeeping, in the order systems were added.</summary>
     protected internal virtual void OnLateFrame() { }
 
     /// <summary>Step 9: draw the frame (hosts only).</summary>
