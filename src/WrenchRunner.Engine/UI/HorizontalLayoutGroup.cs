@@ -1,0 +1,17 @@
+namespace WrenchRunner.Engine.UI;
+
+/// <summary>Places children in a row from the left.</summary>
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    public override void CalculateLayoutInputHorizontal()
+    {
+        base.CalculateLayoutInputHorizontal();
+        CalcAlongAxis(0, isVertical: false);
+    }
+
+    public override void CalculateLayoutInputVertical() => CalcAlongAxis(1, isVertical: false);
+
+    public override void SetLayoutHorizontal() => SetChildrenAlongAxis(0, isVertical: false);
+
+    public override void SetLayoutVertical() => SetChildrenAlongAxis(1, isVertical: false);
+}

@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace WrenchRunner.Engine.UI;
+
+/// <summary>A pointer and navigation source driven by code: tests and scripted input.</summary>
+public sealed class ManualPointer : IPointerSource, INavigationSource
+{
+    private Vector2 _scroll;
+    private NavigationInput _navigation;
+
+    public Vector2 Position { get; set; }
+
+    public bool Pressed { get; set; }
+
+    public bool Present { get; set; } = true;
+
+    public void MoveTo(Vector2 position) => Position = position;
+
+    public void Press(Vector2 position)
+    {
+        Position = position;
+        Pressed = true;
+    }
+
+    public void Release() => Pressed = false;
+
+    /// <summary>Wheel movement delivered on the next frame only.</summary>
+    public void Scroll(Vector2 amount) => _scroll += amount;
+
+    /// <summary>A navigation intent delivered on the next frame only.</summary>
+    public void Navigate(MoveDirection move, bool submit = false, bool cancel = false) => _navigation = new NavigationInput(move, submit, cancel);
+
+    public PointerState ReadPointer()
+    {
+        var state = new PointerState(Position, Pressed, _scroll, Present);
+        _scroll = Vector2.Zero;
+        return state;
+    }
+
+    public NavigationInput ReadNavigation()
+    {
+        var input = _navigation;
+        _navigation = default;
+        return input;
+    }
+}
