@@ -1,0 +1,125 @@
+using System.Numerics;
+using static WrenchRunner.Engine.Tests.Physics.PhysicsScene;
+
+namespace WrenchRunner.Engine.Tests.Physics;
+
+public sealed class BodyTests
+{
+    [Fact]
+    public void A_thrown_box_lands_and_comes_to_rest()
+    {
+        using var t = new TestWorld();
+        Ground();
+        var box = DynamicBox("Box", new Vector3(0, 2, 0), Vector3.One, mass: 2f);
+        box.AddForce(new Vector3(4, 3, 0), ForceMode.Impulse);
+
+        t.World.StepSeconds(1f);
+        Assert.True(box.Transform.Position.X > 1f, $"moved {box.Transform.Position}");
+        t.World.StepSeconds(5f);
+
+        var p = box.Transform.Position;
+        Assert.InRange(p.Y, 0.47f, 0.53f);
+        Assert.True(box.Velocity.Length() < 0.05f, $"velocity {box.Velocity}");
+        // Resting on a face: the body's up axis lies on a world axis.
+        float tilt = MathUtil.Angle(Vector3.Transform(Vector3.UnitY, box.Transform.Rotation), Vector3.UnitY) % 90f;
+        Assert.True(tilt < 2f || tilt > 88f, $"tilt {tilt}");
+        var still = box.Transform.Position;
+        t.World.StepSeconds(1f);
+        Assert.True(Vector3.Distance(still, box.Transform.Position) < 1e-3f);
+    }
+
+    [Fact]
+    public void A_kinematic_body_holds_still_until_switched_to_dynamic_then_falls()
+    {
+        using var t = new TestWorld();
+        Ground();
+        var box = DynamicBox("Box", new Vector3(0, 3, 0), Vector3.One);
+        box.IsKinematic = true;
+
+        t.World.StepSeconds(1f);
+        Assert.Equal(3f, box.Transform.Position.Y, 4);
+
+        box.Transform.Position = new Vector3(1, 4, 0);
+        t.Step(2);
+        Assert.Equal(new Vector3(1, 4, 0), box.Position);
+
+        box.IsKinematic = false;
+        t.World.StepSeconds(0.5f);
+        Assert.True(box.Transform.Position.Y < 3.2f, $"fell to {box.Transform.Position.Y}");
+        t.World.StepSeconds(3f);
+        Assert.InRange(box.Transform.Position.Y, 0.47f, 0.53f);
+        Assert.Equal(1f, box.Transform.Position.X, 1);
+    }
+
+    [Fact]
+    public void Setting_the_transform_of_a_dynamic_body_teleports_it_at_the_next_step()
+    {
+        using var t = new TestWorld();
+        Ground();
+        var box = DynamicBox("Box", new Vector3(0, 0.5f, 0), Vector3.One);
+        t.World.StepSeconds(1f);
+
+        box.Transform.Position = new Vector3(5, 0.5f, 5);
+        t.Step(3);
+
+        Assert.True(Vector3.Distance(new Vector3(5, 0.5f, 5), box.Transform.Position) < 0.02f, $"at {box.Transform.Position}");
+        Assert.True(Physics_Raycast_Down(new Vector3(5, 3, 5), out var hit) && hit.GameObject.Name == "Box");
+    }
+
+    private static bool Physics_Raycast_Down(Vector3 from, out RaycastHit hit) => Engine.Physics.Raycast(from, -Vector3.UnitY, out hit);
+
+    [Fact]
+    public void Collision_enter_reaches_both_sides_once_per_contact()
+    {
+        using var t = new TestWorld();
+        var ground = Ground();
+        var groundLog = ground.AddComponent<CollisionLog>();
+        var box = DynamicBox("Box", new Vector3(0, 1.5f, 0), Vector3.One);
+        var boxLog = box.GameObject.AddComponent<CollisionLog>();
+
+        t.World.StepSeconds(3f);
+
+        var hit = Assert.Single(boxLog.Enters);
+        Assert.Equal("Ground", hit.GameObject.Name);
+        Assert.True(hit.Normal.Y > 0.9f, $"normal {hit.Normal}");
+        Assert.True(hit.RelativeVelocity.Y < -2f, $"relative {hit.RelativeVelocity}");
+        Assert.Equal("Box", Assert.Single(groundLog.Enters).GameObject.Name);
+        Assert.True(Assert.Single(groundLog.Enters).Normal.Y < -0.9f);
+    }
+
+    [Fact]
+    public void Ignored_layer_pairs_pass_through_each_other()
+    {
+        using var t = new TestWorld();
+        var ground = Ground();
+        ground.Layer = 3;
+        var box = DynamicBox("Box", new Vector3(0, 1, 0), Vector3.One);
+        box.GameObject.Layer = 4;
+        Engine.Physics.IgnoreLayerCollision(3, 4);
+        var log = box.GameObject.AddComponent<CollisionLog>();
+
+        t.World.StepSeconds(1f);
+
+        Assert.True(box.Transform.Position.Y < -1f);
+        Assert.Empty(log.Enters);
+        Assert.True(Engine.Physics.GetIgnoreLayerCollision(4, 3));
+    }
+
+    [Fact]
+    public void Child_colliders_ride_on_the_parent_body()
+    {
+        using var t = new TestWorld();
+        Ground();
+        var root = new GameObject("Cart");
+        root.Transform.Position = new Vector3(0, 2, 0);
+        Box("Left", new Vector3(-1, 2, 0), new Vector3(0.5f, 0.5f, 0.5f), parent: root.Transform);
+        Box("Right", new Vector3(1, 2, 0), new Vector3(0.5f, 0.5f, 0.5f), parent: root.Transform);
+        var rb = root.AddComponent<Rigidbody>();
+
+        t.World.StepSeconds(3f);
+
+        Assert.Same(rb, root.Transform.Find("Left")!.GameObject.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.InRange(root.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(1, 3, 0), -Vector3.UnitY, out var hit) && hit.GameObject.Name == "Right");
+    }
+}
