@@ -1,12 +1,14 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace WrenchRunner.Engine;
 
 /// <summary>
 /// The JSON options every game file uses: public fields and properties in declaration order
-/// (private fields only with [JsonInclude]), enumerations as integers, floats always with a
+/// (private fields only with [JsonInclude]; properties without a setter are not written), enumerations as integers, floats always with a
 /// decimal point (80 is written 80.0), unknown members ignored, missing members keep their defaults.
 /// </summary>
 public static class GameJson
@@ -53,11 +55,29 @@ public static class GameJson
             ReadCommentHandling = JsonCommentHandling.Skip,
             AllowTrailingCommas = true,
             MaxDepth = 128,
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { DropComputedProperties } },
         };
         options.Converters.Add(new SingleConverter());
         options.Converters.Add(new DoubleConverter());
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
+    }
+
+    /// <summary>
+    /// A property without a setter is a view over fields (<c>public int Level => _level;</c>), not
+    /// stored data: writing it would put a copy ahead of the fields and it could never be read back.
+    /// </summary>
+    private static void DropComputedProperties(JsonTypeInfo info)
+    {
+        if (info.Kind != JsonTypeInfoKind.Object) return;
+        for (int i = info.Properties.Count - 1; i >= 0; i--)
+        {
+            var member = info.Properties[i];
+            if (member.AttributeProvider is PropertyInfo property && member.Set is null && !property.IsDefined(typeof(JsonIncludeAttribute), inherit: true))
+            {
+                info.Properties.RemoveAt(i);
+            }
+        }
     }
 
     internal static string FormatFloat(string roundTrip)
