@@ -111,6 +111,53 @@ public sealed class LifecycleTests : IDisposable
         Assert.True(_t.Log.Contains("boom", LogLevel.Error));
     }
 
+    [Fact]
+    public void IsAlive_is_false_for_null_and_turns_false_at_the_end_of_the_destroying_frame_for_good()
+    {
+        GameObject? none = null;
+        Component? noComponent = null;
+        Assert.False(none.IsAlive());
+        Assert.False(noComponent.IsAlive());
+
+        var go = new GameObject("x");
+        var r = go.AddComponent<Recorder>();
+        int lateCalls = 0;
+        go.AddComponent<LateProbe>(p => p.OnLate = () => lateCalls++);
+        _t.Step();
+        Assert.Equal(1, lateCalls);
+        GameObject.Destroy(go);
+        Assert.True(go.IsAlive());
+        Assert.True(go.IsDestroying);
+        _t.Step();
+        Assert.Equal(1, lateCalls);
+        Assert.False(go.IsAlive());
+        Assert.False(r.IsAlive());
+        Assert.Equal("x", go.Name);
+        _t.Step(3);
+        Assert.False(go.IsAlive());
+        Assert.DoesNotContain(go, _t.World.Objects);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 30)]
+    [InlineData(0.51f, 31)]
+    public void Destroy_after_a_delay_happens_at_the_end_of_the_first_frame_at_or_after_it(float delay, int frame)
+    {
+        var go = new GameObject("x");
+        GameObject.Destroy(go, delay);
+        _t.Step(frame - 1);
+        Assert.True(go.IsAlive());
+        _t.Step();
+        Assert.False(go.IsAlive());
+    }
+
+    private sealed class LateProbe : Component
+    {
+        public Action? OnLate { get; set; }
+
+        protected internal override void OnLateUpdate() => OnLate?.Invoke();
+    }
+
     private sealed class Thrower : Component
     {
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
