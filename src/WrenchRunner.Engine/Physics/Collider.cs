@@ -84,6 +84,9 @@ public abstract class Collider : Component
     /// <summary>How a body of the collider's own moves (static unless the collider moves itself).</summary>
     internal virtual MotionType OwnBodyMotion => MotionType.Static;
 
+    /// <summary>The rotation of a body of the collider's own: the object's, unless the volume stays upright.</summary>
+    internal virtual Quaternion OwnBodyRotation => Transform.Rotation;
+
     /// <summary>False for colliders that never ride on a parent's rigid body.</summary>
     internal virtual bool CanJoinBody => true;
 

@@ -160,13 +160,13 @@ public sealed partial class PhysicsSystem
     }
 
     /// <summary>
-    /// Solid colliders overlapping an upright capsule, with the direction and depth that would push the capsule clear
-    /// of each. Returns how many were written.
+    /// Solid colliders overlapping an upright capsule or closer to it than <paramref name="gap"/>, with the direction
+    /// and distance that would move the capsule to <paramref name="gap"/> from each. Returns how many were written.
     /// </summary>
-    internal int CapsulePenetrations(float radius, float halfLength, Vector3 center, Collider? ignore, int layer, Span<(Collider Collider, Vector3 Push, float Depth)> results)
+    internal int CapsulePenetrations(float radius, float halfLength, Vector3 center, float gap, Collider? ignore, int layer, Span<(Collider Collider, Vector3 Push, float Depth)> results)
     {
         var capsule = new SupportPrimitives.Capsule(radius, halfLength);
-        var reach = new Vector3(radius, radius + halfLength, radius);
+        var reach = new Vector3(radius + gap, radius + halfLength + gap, radius + gap);
         var box = Bounds.FromMinMax(center - reach, center + reach).ToJ();
         var position = center.ToJ();
         _queryBuffer.Clear();
@@ -178,9 +178,10 @@ public sealed partial class PhysicsSystem
             if (!_owners.TryGetValue(proxy, out var c) || c == ignore || !c.IsLive || c.IsTrigger || !LayersCollide(layer, c.Layer)) continue;
             if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
             var body = shape.RigidBody;
-            if (!NarrowPhase.MprEpa(capsule, shape, JQuaternion.Identity, body.Orientation, position, body.Position,
-                    out _, out _, out var n, out var depth)) continue;
-            if (depth <= 0f) continue;
+            if (!NarrowPhase.Collision(capsule, shape, JQuaternion.Identity, body.Orientation, position, body.Position,
+                    out _, out _, out var n, out var penetration)) continue;
+            float depth = penetration + gap;
+            if (depth <= 1e-5f || n.LengthSquared() < 0.5f) continue;
             results[count++] = (c, -n.ToNumerics(), depth);
         }
         _queryBuffer.Clear();

@@ -128,7 +128,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             body.MotionType = collider.OwnBodyMotion;
             body.AffectedByGravity = false;
             body.Position = t.Position.ToJ();
-            body.Orientation = t.Rotation.ToJ();
+            body.Orientation = collider.OwnBodyRotation.ToJ();
             offset = Vector3.Zero;
             rotation = Quaternion.Identity;
             collider.OwnsBody = true;
@@ -268,7 +268,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             if (c.OwnsBody)
             {
                 c.HostBody!.Position = t.Position.ToJ();
-                c.HostBody.Orientation = t.Rotation.ToJ();
+                c.HostBody.Orientation = c.OwnBodyRotation.ToJ();
             }
             else if (c.HostRigidbody is { } host && host.GameObject != c.GameObject)
             {
