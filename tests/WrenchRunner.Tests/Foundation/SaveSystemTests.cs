@@ -1,0 +1,327 @@
+using System.Text;
+using WrenchRunner.Engine;
+using WrenchRunner.Foundation;
+
+namespace WrenchRunner.Tests.Foundation;
+
+public sealed class SaveSystemTests
+{
+    private static readonly DateTime Older = new(2025, 1, 1, 10, 0, 0);
+
+    [Fact]
+    public void First_run_loads_a_new_container_refuses_saves_for_15_seconds_then_writes_slot_1()
+    {
+        using var w = new FoundationWorld();
+        var participant = new TestParticipant();
+        participant.ToWrite["COUNT"] = 3;
+        var system = w.AddSaveSystem(null, participant);
+        var raised = new List<bool>();
+        Action<bool> listener = raised.Add;
+        GameDataSystem.e_OnDataLoaded += listener;
+        try
+        {
+            system.HandleLoad(false, false);
+            w.StepSeconds(0.45f);
+            Assert.Empty(participant.Loaded);
+            w.StepSeconds(0.1f);
+            var loaded = Assert.Single(participant.Loaded);
+            Assert.Equal(0, loaded.SaveNumber);
+            Assert.Equal(SerializableDateTime.MinValue, loaded.LastChangeDate);
+            Assert.Equal(new[] { false }, raised);
+
+            w.StepSeconds(10f);
+            system.SaveData(false, false);
+            w.Step(5);
+            Assert.False(Directory.Exists(w.SaveFolder) && Directory.GetFiles(w.SaveFolder).Length > 0);
+            Assert.False(system.IsDataLoaded);
+
+            w.StepSeconds(5f);
+            Assert.True(system.IsDataLoaded);
+            system.SaveData(false, false);
+            w.StepUntil(() => File.Exists(w.SlotPath(1)));
+            Assert.Contains("\"SaveNumber\":1", w.ReadSlotText(1));
+            Assert.Equal(new[] { "SaveData_1" }, Directory.GetFiles(w.SaveFolder).Select(Path.GetFileName));
+        }
+        finally
+        {
+            GameDataSystem.e_OnDataLoaded -= listener;
+        }
+    }
+
+    [Theory]
+    [InlineData(2, 3, 0)]
+    [InlineData(3, 0, 1)]
+    [InlineData(0, 1, 2)]
+    public void Slots_rotate_after_the_newest(int newest, int first, int second)
+    {
+        using var w = new FoundationWorld();
+        for (int slot = 0; slot < 4; slot++)
+        {
+            w.WriteSlotText(slot, FoundationWorld.Container(slot), Older.AddMinutes(slot == newest ? 10 : slot));
+        }
+        var system = w.AddSaveSystem();
+        w.LoadAndUnlock(system);
+        Assert.Equal(newest, system.CurrentData!.SaveNumber);
+        var before = Enumerable.Range(0, 4).ToDictionary(s => s, s => File.GetLastWriteTime(w.SlotPath(s)));
+
+        system.SaveData(false, false);
+        w.StepUntil(() => !system.IsSaving);
+        Assert.NotEqual(before[first], File.GetLastWriteTime(w.SlotPath(first)));
+        system.SaveData(false, false);
+        w.StepUntil(() => !system.IsSaving);
+        Assert.NotEqual(before[second], File.GetLastWriteTime(w.SlotPath(second)));
+        Assert.Contains($"\"SaveNumber\":{second}", w.ReadSlotText(second));
+        Assert.Equal(1, w.CountLog($"SAVED ON SLOT: {first}"));
+        Assert.Equal(1, w.CountLog($"SAVED ON SLOT: {second}"));
+    }
+
+    [Fact]
+    public void The_unsuffixed_file_when_newest_is_loaded_and_never_rewritten()
+    {
+        using var w = new FoundationWorld();
+        w.WriteSlotText(0, FoundationWorld.Container(0, "{\"DataKey\":\"WHO\",\"Value\":0}"), Older);
+        w.WriteSlotText(-1, FoundationWorld.Container(2, "{\"DataKey\":\"WHO\",\"Value\":-1}"), Older.AddHours(1));
+        var unsuffixedBytes = File.ReadAllBytes(w.SlotPath(-1));
+        var participant = new TestParticipant();
+        var system = w.AddSaveSystem(null, participant);
+        w.LoadAndUnlock(system);
+        Assert.Equal(-1, participant.Loaded[0].GetData<int?>("WHO"));
+
+        system.SaveData(false, false);
+        w.StepUntil(() => File.Exists(w.SlotPath(3)));
+        Assert.Equal(unsuffixedBytes, File.ReadAllBytes(w.SlotPath(-1)));
+    }
+
+    [Fact]
+    public void A_slot_in_the_older_length_prefixed_plain_format_loads()
+    {
+        using var w = new FoundationWorld();
+        Directory.CreateDirectory(w.SaveFolder);
+        using (var writer = new BinaryWriter(File.Create(w.SlotPath(2)), new UTF8Encoding(false)))
+        {
+            writer.Write(FoundationWorld.Container(2, "{\"DataKey\":\"NAME\",\"Value\":{\"Text\":\"Zażółć ✓\"}}"));
+        }
+        var participant = new TestParticipant();
+        var system = w.AddSaveSystem(null, participant);
+        w.LoadAndUnlock(system);
+        Assert.Equal("Zażółć ✓", participant.Loaded[0].GetData<Named>("NAME")!.Text);
+        Assert.Equal(2, participant.Loaded[0].SaveNumber);
+    }
+
+    [Fact]
+    public void A_garbage_newest_slot_is_moved_to_the_corrupted_name_and_the_next_newest_loads_in_the_same_run()
+    {
+        using var w = new FoundationWorld();
+        w.WriteSlotText(1, FoundationWorld.Container(1, "{\"DataKey\":\"GOOD\",\"Value\":1}"), Older);
+        Directory.CreateDirectory(w.SaveFolder);
+        File.WriteAllBytes(w.SlotPath(2), new byte[] { 0x00, 0x13, 0x99, 0x42, 0x7B, 0x0A });
+        File.SetLastWriteTime(w.SlotPath(2), Older.AddMinutes(5));
+        var participant = new TestParticipant();
+        var system = w.AddSaveSystem(null, participant);
+        var raised = new List<bool>();
+        Action<bool> listener = raised.Add;
+        GameDataSystem.e_OnDataLoaded += listener;
+        try
+        {
+            w.LoadAndUnlock(system);
+        }
+        finally
+        {
+            GameDataSystem.e_OnDataLoaded -= listener;
+        }
+        var now = w.Clock.Now;
+        var corrupted = Path.Combine(w.SaveFolder, $"QZT_SaveData_2_CORRUPTED_{now.Year}_{now.Month}_{now.Day}_{now.Hour}_{now.Minute}_{now.Second}");
+        Assert.True(File.Exists(corrupted));
+        Assert.False(File.Exists(w.SlotPath(2)));
+        Assert.Equal(1, Assert.Single(participant.Loaded).GetData<int?>("GOOD"));
+        Assert.Equal(new[] { true }, raised);
+        Assert.True(w.Log.Contains("LOADING ERROR!", LogLevel.Error));
+
+        system.SaveData(false, false);
+        w.StepUntil(() => File.Exists(w.SlotPath(2)));
+        Assert.Contains("\"GOOD\"", w.ReadSlotText(2));
+    }
+
+    [Fact]
+    public void A_participant_that_fails_to_load_quarantines_the_file_it_read_and_saving_stays_off_for_the_run()
+    {
+        using var w = new FoundationWorld();
+        w.WriteSlotText(2, FoundationWorld.Container(2), Older);
+        w.WriteSlotText(-1, FoundationWorld.Container(2), Older.AddHours(1));
+        var failing = new TestParticipant { FailOnLoad = new InvalidOperationException("broken loader") };
+        var after = new TestParticipant();
+        var popup = new GameObject("popup", active: false);
+        var system = w.AddSaveSystem(s => s._savingErrorPopup = popup, failing, after);
+        system.HandleLoad(false, false);
+        w.StepSeconds(20f);
+
+        Assert.False(File.Exists(w.SlotPath(-1)), "the unsuffixed file that was read is moved aside");
+        Assert.True(File.Exists(w.SlotPath(2)), "the slot named inside the file stays");
+        Assert.Empty(after.Loaded);
+        Assert.False(system.IsDataLoaded);
+        Assert.True(popup.ActiveSelf);
+        system.SaveData(false, false);
+        w.Step(10);
+        Assert.Single(Directory.GetFiles(w.SaveFolder, "SaveData*"));
+    }
+
+    [Fact]
+    public void Two_delayed_saves_in_one_frame_end_in_one_write()
+    {
+        using var w = new FoundationWorld();
+        var system = w.AddSaveSystem();
+        w.LoadAndUnlock(system);
+        system.HandleSaveWithDelay(0.5f);
+        system.HandleSaveWithDelay(0.5f);
+        w.StepSeconds(0.6f);
+        w.StepUntil(() => !system.IsSaving);
+        w.Step(5);
+        Assert.Equal(1, w.CountLog("SAVED ON SLOT:"));
+        Assert.True(File.Exists(w.SlotPath(1)));
+        Assert.False(File.Exists(w.SlotPath(2)));
+    }
+
+    [Fact]
+    public void Requests_before_the_unlock_are_refused_and_every_request_restarts_the_autosave_countdown()
+    {
+        using var w = new FoundationWorld();
+        var system = w.AddSaveSystem(s => s._autoSaveTimeout = 5);
+        system.HandleLoad(false, false);
+        w.StepSeconds(10.5f);
+        system.SaveData(false, false);
+        w.Step(3);
+        Assert.False(Directory.Exists(w.SaveFolder));
+
+        w.StepUntil(() => system.IsDataLoaded, 600);
+        w.StepSeconds(3f);
+        system.SaveData(false, false);
+        w.StepUntil(() => !system.IsSaving);
+        Assert.Equal(0, w.CountLog("AUTOSAVING..."));
+        w.StepSeconds(4.5f);
+        Assert.Equal(0, w.CountLog("AUTOSAVING..."));
+        w.StepSeconds(1f);
+        Assert.Equal(1, w.CountLog("AUTOSAVING..."));
+    }
+
+    [Fact]
+    public void The_worker_thread_and_the_synchronous_path_write_the_same_text_from_a_snapshot()
+    {
+        using var w = new FoundationWorld();
+        var participant = new TestParticipant();
+        var list = new List<Named> { new() { Text = "a \"quote\" <b> ü 😀" } };
+        participant.ToWrite["LIST"] = list;
+        participant.ToWrite["POS"] = new SerializableVector3(new System.Numerics.Vector3(1.5f, -2f, 80f));
+        participant.ToWrite["SENS"] = 80f;
+        participant.ToWrite["FLAG"] = 1;
+        var system = w.AddSaveSystem(null, participant);
+        w.LoadAndUnlock(system);
+
+        system.SaveData(false, false);
+        list.Add(new Named { Text = "changed after the save was taken" });
+        list[0].Text = "mutated";
+        w.StepUntil(() => File.Exists(w.SlotPath(1)) && !system.IsSaving);
+        string worker = w.ReadSlotText(1);
+        Assert.DoesNotContain("mutated", worker);
+        Assert.DoesNotContain("changed after", worker);
+
+        list.RemoveAt(1);
+        list[0].Text = "a \"quote\" <b> ü 😀";
+        system._serializeToJSONOnAnotherThread = false;
+        system.SaveData(false, false);
+        string synchronous = w.ReadSlotText(2);
+        Assert.Equal(worker.Replace("\"SaveNumber\":1", "\"SaveNumber\":2"), synchronous);
+        Assert.Contains("\"SENS\",\"Value\":80.0", synchronous);
+    }
+
+    [Fact]
+    public void A_participant_that_fails_to_save_shows_the_popup_and_blocks_the_worker_path_for_the_run()
+    {
+        using var w = new FoundationWorld();
+        var failing = new TestParticipant();
+        var popup = new GameObject("popup", active: false);
+        var system = w.AddSaveSystem(s => s._savingErrorPopup = popup, failing);
+        w.LoadAndUnlock(system);
+        failing.FailOnSave = new InvalidOperationException("cannot write");
+        system.SaveData(false, false);
+        Assert.True(popup.ActiveSelf);
+        Assert.True(w.Log.Contains("SAVING ERROR! cannot write", LogLevel.Error));
+        failing.FailOnSave = null;
+        system.SaveData(false, false);
+        w.Step(5);
+        Assert.True(system.IsSaving);
+        Assert.False(Directory.Exists(w.SaveFolder));
+
+        system.SaveData(false, true);
+        Assert.False(Directory.Exists(w.SaveFolder), "the focus-loss request takes the worker path and stays blocked");
+
+        system._serializeToJSONOnAnotherThread = false;
+        system.SaveData(false, false);
+        Assert.True(File.Exists(w.SlotPath(1)), "the synchronous path is not blocked");
+    }
+
+    [Fact]
+    public void A_slot_that_cannot_be_written_is_reported_and_the_next_request_tries_the_same_slot()
+    {
+        using var w = new FoundationWorld();
+        var system = w.AddSaveSystem();
+        w.LoadAndUnlock(system);
+        Directory.CreateDirectory(w.SlotPath(1));
+        system.SaveData(false, false);
+        w.StepUntil(() => !system.IsSaving);
+        Assert.True(w.Log.Contains("SAVING ERROR!", LogLevel.Error));
+        Directory.Delete(w.SlotPath(1));
+        system.SaveData(false, false);
+        w.StepUntil(() => !system.IsSaving);
+        Assert.True(File.Exists(w.SlotPath(1)));
+    }
+
+    [Fact]
+    public void Quitting_during_a_worker_save_finishes_it_and_writes_the_latest_state()
+    {
+        using var w = new FoundationWorld();
+        var participant = new TestParticipant();
+        participant.ToWrite["N"] = 1;
+        var system = w.AddSaveSystem(null, participant);
+        w.LoadAndUnlock(system);
+        system.SaveData(false, false);
+        participant.ToWrite["N"] = 2;
+        w.World.NotifyQuitting();
+        Assert.Contains("\"N\",\"Value\":1", w.ReadSlotText(1));
+        Assert.Contains("\"N\",\"Value\":2", w.ReadSlotText(2));
+        Assert.False(system.IsSaving);
+    }
+
+    [Fact]
+    public void Losing_focus_saves_through_the_worker_even_when_the_worker_setting_is_off()
+    {
+        using var w = new FoundationWorld();
+        var system = w.AddSaveSystem(s => s._serializeToJSONOnAnotherThread = false);
+        w.LoadAndUnlock(system);
+        w.World.NotifyFocusChanged(false);
+        Assert.True(system.IsSaving);
+        w.StepUntil(() => File.Exists(w.SlotPath(1)));
+    }
+
+    [Fact]
+    public void Online_the_load_takes_one_more_frame()
+    {
+        using var offline = new FoundationWorld(NetworkReachability.NotReachable);
+        var p1 = new TestParticipant();
+        offline.AddSaveSystem(null, p1).HandleLoad(false, false);
+        int offlineFrames = 0;
+        while (p1.Loaded.Count == 0) { offline.Step(); offlineFrames++; }
+        offline.Dispose();
+
+        using var online = new FoundationWorld(NetworkReachability.ReachableViaLocalArea);
+        var p2 = new TestParticipant();
+        online.AddSaveSystem(null, p2).HandleLoad(false, false);
+        int onlineFrames = 0;
+        while (p2.Loaded.Count == 0) { online.Step(); onlineFrames++; }
+        Assert.Equal(offlineFrames + 1, onlineFrames);
+    }
+
+    internal sealed class Named
+    {
+        public string Text { get; set; } = "";
+    }
+}
