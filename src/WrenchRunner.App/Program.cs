@@ -45,9 +45,9 @@ internal static class Program
     private static int RunHeadless(CommandLine options, string dataDirectory)
     {
         using var world = new World(new WorldOptions { DataDirectory = dataDirectory, RandomSeed = options.Seed });
+        var host = HeadlessHost.Install(world, options.Width, options.Height);
         GameEntry.Boot(world);
-        int frames = options.Frames ?? 600;
-        for (int i = 0; i < frames && !world.QuitRequested; i++) world.Step(1f / 60f);
+        host.Run(options.Frames ?? 600);
         world.NotifyQuitting();
         Log.Info($"Headless run finished after {world.Clock.FrameCount} frames.");
         return 0;

@@ -1,0 +1,53 @@
+namespace WrenchRunner.Engine;
+
+/// <summary>
+/// Draws a mesh with one material per sub-mesh (the last material repeats for extra sub-meshes).
+/// <see cref="SharedMesh"/> is the mesh as given; the first read of <see cref="Mesh"/> makes a copy
+/// owned by this renderer, for per-instance vertex edits.
+/// </summary>
+public sealed class MeshRenderer : Renderer
+{
+    private Mesh? _mesh;
+    [NotCloned] private bool _ownsMesh;
+
+    public Mesh? SharedMesh
+    {
+        get => _mesh;
+        set
+        {
+            _mesh = value;
+            _ownsMesh = false;
+        }
+    }
+
+    public Mesh? Mesh
+    {
+        get
+        {
+            if (!_ownsMesh && _mesh is not null)
+            {
+                _mesh = _mesh.Copy();
+                _ownsMesh = true;
+            }
+            return _mesh;
+        }
+        set
+        {
+            _mesh = value;
+            _ownsMesh = value is not null;
+        }
+    }
+
+    /// <summary>When false the renderer is left out of outlines (e.g. an effect inside an outlined object).</summary>
+    public bool ReceivesOutline { get; set; } = true;
+
+    public override Bounds Bounds => _mesh is null ? new Bounds(Transform.Position, default) : _mesh.Bounds.Transform(Transform.LocalToWorldMatrix);
+
+    /// <summary>Sets the mesh and its materials in one call (content builders).</summary>
+    public MeshRenderer Set(Mesh mesh, params Material[] materials)
+    {
+        SharedMesh = mesh;
+        SharedMaterials = materials;
+        return this;
+    }
+}

@@ -1,0 +1,119 @@
+namespace WrenchRunner.Engine;
+
+/// <summary>
+/// What a world shows: the enabled cameras, renderers, lights, outlines, texts, particle systems and
+/// post effects (components register themselves while enabled), the scene's light and sky settings,
+/// the viewport size the host reports, and the quality level. Back ends read it in the draw step.
+/// One per world; get it with <see cref="Of"/>. Game-thread only.
+/// </summary>
+public sealed class RenderWorld : WorldSystem
+{
+    private Camera? _mainCamera;
+    private int _qualityLevel = QualitySettings.DefaultLevel;
+
+    public RenderSettings Settings { get; } = new();
+
+    /// <summary>The drawable area in window pixels, set by the host (1280x720 without one).</summary>
+    public int ViewportWidth { get; private set; } = 1280;
+
+    public int ViewportHeight { get; private set; } = 720;
+
+    public int QualityLevel
+    {
+        get => _qualityLevel;
+        set => _qualityLevel = Math.Clamp(value, 0, QualitySettings.Levels.Count - 1);
+    }
+
+    public QualityLevel Quality => QualitySettings.Levels[_qualityLevel];
+
+    public ComponentSet<Camera> Cameras { get; } = new();
+
+    public ComponentSet<Renderer> Renderers { get; } = new();
+
+    public ComponentSet<DirectionalLight> DirectionalLights { get; } = new();
+
+    public ComponentSet<PointLight> PointLights { get; } = new();
+
+    public ComponentSet<Outline> Outlines { get; } = new();
+
+    public ComponentSet<WorldText> Texts { get; } = new();
+
+    public ComponentSet<ParticleSystem> ParticleSystems { get; } = new();
+
+    public ComponentSet<Vignette> Vignettes { get; } = new();
+
+    public static RenderWorld Of(World world) => world.GetOrAddSystem<RenderWorld>();
+
+    public static RenderWorld Current => Of(World.RequireCurrent());
+
+    /// <summary>Called by the host when the window's drawable size changes.</summary>
+    public void SetViewport(int width, int height)
+    {
+        ViewportWidth = Math.Max(1, width);
+        ViewportHeight = Math.Max(1, height);
+    }
+
+    /// <summary>
+    /// The main camera: the cached one while it is alive and enabled, otherwise the first enabled
+    /// camera tagged "MainCamera", otherwise the first enabled camera; null when there is none.
+    /// </summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            if (_mainCamera.IsAlive() && _mainCamera!.IsActiveAndEnabled) return _mainCamera;
+            _mainCamera = null;
+            foreach (var c in Cameras)
+            {
+                if (c.GameObject.Tag == Camera.MainCameraTag)
+                {
+                    _mainCamera = c;
+                    break;
+                }
+            }
+            if (_mainCamera is null && Cameras.Count > 0) _mainCamera = Cameras[0];
+            return _mainCamera;
+        }
+    }
+
+    /// <summary>The camera the frame is drawn from: the enabled camera with the highest depth (the later one on ties).</summary>
+    public Camera? RenderCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in Cameras)
+            {
+                if (best is null || c.Depth >= best.Depth) best = c;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The sun: the brightest enabled directional light, or null.</summary>
+    public DirectionalLight? Sun
+    {
+        get
+        {
+            DirectionalLight? best = null;
+            foreach (var l in DirectionalLights)
+            {
+                if (best is null || l.Intensity > best.Intensity) best = l;
+            }
+            return best;
+        }
+    }
+
+    /// <summary>The vignette in effect: the first enabled and active one, or null.</summary>
+    public Vignette? ActiveVignette
+    {
+        get
+        {
+            foreach (var v in Vignettes)
+            {
+                if (v.Active) return v;
+            }
+            return null;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace WrenchRunner.Engine;
+
+public enum TextAlignment
+{
+    Left,
+    Center,
+    Right,
+}
