@@ -5,5 +5,6 @@ internal static partial class BenchmarkCatalog
 {
     public static void RegisterAll()
     {
+        RegisterEngine();
     }
 }
