@@ -344,6 +344,64 @@ public sealed class TweenBehaviourTests : IDisposable
         Assert.NotEqual(Run(7), Run(8));
     }
 
+    [Theory]
+    [InlineData(false, 150, 225f)]
+    [InlineData(true, 150, 225f)]
+    [InlineData(true, 240, 0f)]
+    public void Incremental_rotations_keep_turning(bool relative, int frames, float expectedYaw)
+    {
+        var go = new GameObject("spinner");
+        var tween = relative
+            ? go.Transform.LocalRotateBy(new Vector3(0, 90, 0), 1f)
+            : go.Transform.LocalRotateTo(new Vector3(0, 90, 0), 1f);
+        tween.SetEase(Ease.Linear).SetLoops(-1, LoopType.Incremental);
+        _t.Step(frames);
+        Assert.Equal(0f, MathUtil.Angle(go.Transform.LocalRotation, MathUtil.FromEulerDegrees(0, expectedYaw, 0)), 0.05f);
+    }
+
+    [Fact]
+    public void Complete_on_an_endless_tween_ends_the_current_loop_and_runs_the_completion()
+    {
+        int completions = 0;
+        var tween = Linear(10f, 1f).SetLoops(-1, LoopType.Yoyo).OnComplete(() => completions++);
+        _t.Step(90);
+        tween.Complete();
+        tween.Complete();
+        Assert.Equal(0f, _value, Tolerance);
+        Assert.Equal(1, completions);
+        Assert.False(tween.IsActive);
+    }
+
+    [Fact]
+    public void A_custom_tween_reads_its_start_once_and_gets_eased_positions()
+    {
+        var positions = new List<float>();
+        int starts = 0;
+        Tweens.Custom(1f, () => starts++, positions.Add).SetEase(Ease.InQuad).SetDelay(0.5f).SetTarget(this);
+        _t.Step(29);
+        Assert.Empty(positions);
+        _t.Step(31 + 60);
+        Assert.Equal(1, starts);
+        Assert.Equal(0.25f, positions[30], Tolerance);
+        Assert.Equal(1f, positions[^1]);
+        Assert.Equal(61, positions.Count);
+    }
+
+    [Fact]
+    public void A_sequence_drops_a_tween_whose_target_died_and_plays_the_rest()
+    {
+        var doomed = new GameObject("doomed");
+        var kept = new GameObject("kept");
+        Tweens.Sequence()
+            .Append(doomed.Transform.MoveXTo(5f, 0.5f))
+            .Join(kept.Transform.MoveXTo(5f, 0.5f));
+        _t.Step(6);
+        GameObject.Destroy(doomed);
+        _t.Step(60);
+        Assert.Equal(5f, kept.Transform.Position.X, Tolerance);
+        Assert.Empty(Errors);
+    }
+
     private sealed class Probe : Component
     {
         public Action? OnFrame { get; set; }
