@@ -51,18 +51,9 @@ public static partial class TransformTweens
         bool snapping = false, bool fadeOut = true, ShakeRandomness mode = ShakeRandomness.Full)
     {
         var start = Vector3.Zero;
-        Vector3[] points = [Vector3.Zero];
-        return Tweens.Custom(duration,
-            () =>
-            {
-                start = transform.LocalPosition;
-                points = Oscillation.Shake(strength, duration, vibrato, randomness, fadeOut, mode, transform.GameObject.World.Random);
-            },
-            p =>
-            {
-                var position = start + Oscillation.Sample(points, p);
-                transform.LocalPosition = snapping ? Round(position) : position;
-            }).SetTarget(transform).SetEase(Ease.Linear);
+        return Shake(transform, duration, strength, vibrato, randomness, fadeOut, mode,
+            () => start = transform.LocalPosition,
+            offset => transform.LocalPosition = snapping ? Round(start + offset) : start + offset);
     }
 
     /// <summary>Shakes the local rotation by up to <paramref name="strength"/> degrees on every axis (see <see cref="ShakePosition(Transform, float, Vector3, int, float, bool, bool, ShakeRandomness)"/>).</summary>
@@ -74,14 +65,22 @@ public static partial class TransformTweens
         bool fadeOut = true, ShakeRandomness mode = ShakeRandomness.Full)
     {
         var start = Quaternion.Identity;
+        return Shake(transform, duration, strength, vibrato, randomness, fadeOut, mode,
+            () => start = transform.LocalRotation,
+            offset => transform.LocalRotation = start * MathUtil.FromEulerDegrees(offset));
+    }
+
+    private static Tween Shake(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut,
+        ShakeRandomness mode, Action capture, Action<Vector3> apply)
+    {
         Vector3[] points = [Vector3.Zero];
         return Tweens.Custom(duration,
             () =>
             {
-                start = transform.LocalRotation;
+                capture();
                 points = Oscillation.Shake(strength, duration, vibrato, randomness, fadeOut, mode, transform.GameObject.World.Random);
             },
-            p => transform.LocalRotation = start * MathUtil.FromEulerDegrees(Oscillation.Sample(points, p))).SetTarget(transform).SetEase(Ease.Linear);
+            p => apply(Oscillation.Sample(points, p))).SetTarget(transform).SetEase(Ease.Linear);
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X), MathF.Round(v.Y), MathF.Round(v.Z));

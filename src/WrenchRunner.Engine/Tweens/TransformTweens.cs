@@ -16,22 +16,22 @@ public static partial class TransformTweens
         Tweens.To(() => transform.LocalPosition, v => transform.LocalPosition = v, end, duration).SetTarget(transform);
 
     public static Tween MoveXTo(this Transform transform, float x, float duration) =>
-        Tweens.To(() => transform.Position.X, v => transform.Position = transform.Position with { X = v }, x, duration).SetTarget(transform);
+        AxisTo(transform, () => transform.Position, v => transform.Position = v, 0, x, duration);
 
     public static Tween MoveYTo(this Transform transform, float y, float duration) =>
-        Tweens.To(() => transform.Position.Y, v => transform.Position = transform.Position with { Y = v }, y, duration).SetTarget(transform);
+        AxisTo(transform, () => transform.Position, v => transform.Position = v, 1, y, duration);
 
     public static Tween MoveZTo(this Transform transform, float z, float duration) =>
-        Tweens.To(() => transform.Position.Z, v => transform.Position = transform.Position with { Z = v }, z, duration).SetTarget(transform);
+        AxisTo(transform, () => transform.Position, v => transform.Position = v, 2, z, duration);
 
     public static Tween LocalMoveXTo(this Transform transform, float x, float duration) =>
-        Tweens.To(() => transform.LocalPosition.X, v => transform.LocalPosition = transform.LocalPosition with { X = v }, x, duration).SetTarget(transform);
+        AxisTo(transform, () => transform.LocalPosition, v => transform.LocalPosition = v, 0, x, duration);
 
     public static Tween LocalMoveYTo(this Transform transform, float y, float duration) =>
-        Tweens.To(() => transform.LocalPosition.Y, v => transform.LocalPosition = transform.LocalPosition with { Y = v }, y, duration).SetTarget(transform);
+        AxisTo(transform, () => transform.LocalPosition, v => transform.LocalPosition = v, 1, y, duration);
 
     public static Tween LocalMoveZTo(this Transform transform, float z, float duration) =>
-        Tweens.To(() => transform.LocalPosition.Z, v => transform.LocalPosition = transform.LocalPosition with { Z = v }, z, duration).SetTarget(transform);
+        AxisTo(transform, () => transform.LocalPosition, v => transform.LocalPosition = v, 2, z, duration);
 
     /// <summary>
     /// Moves to <paramref name="end"/> (world space) along the eased path while hopping
@@ -94,11 +94,20 @@ public static partial class TransformTweens
         Tweens.To(() => transform.LocalScale, v => transform.LocalScale = v, scale, duration).SetTarget(transform);
 
     public static Tween ScaleXTo(this Transform transform, float x, float duration) =>
-        Tweens.To(() => transform.LocalScale.X, v => transform.LocalScale = transform.LocalScale with { X = v }, x, duration).SetTarget(transform);
+        AxisTo(transform, () => transform.LocalScale, v => transform.LocalScale = v, 0, x, duration);
 
     public static Tween ScaleYTo(this Transform transform, float y, float duration) =>
-        Tweens.To(() => transform.LocalScale.Y, v => transform.LocalScale = transform.LocalScale with { Y = v }, y, duration).SetTarget(transform);
+        AxisTo(transform, () => transform.LocalScale, v => transform.LocalScale = v, 1, y, duration);
 
     public static Tween ScaleZTo(this Transform transform, float z, float duration) =>
-        Tweens.To(() => transform.LocalScale.Z, v => transform.LocalScale = transform.LocalScale with { Z = v }, z, duration).SetTarget(transform);
+        AxisTo(transform, () => transform.LocalScale, v => transform.LocalScale = v, 2, z, duration);
+
+    /// <summary>A tween of one axis of a vector property; the other axes stay free for other tweens and code.</summary>
+    private static Tween AxisTo(Transform transform, Func<Vector3> get, Action<Vector3> set, int axis, float end, float duration) =>
+        Tweens.To(() => get()[axis], v =>
+        {
+            var value = get();
+            value[axis] = v;
+            set(value);
+        }, end, duration).SetTarget(transform);
 }

@@ -32,20 +32,7 @@ public sealed class TweenSystem : WorldSystem
     }
 
     /// <summary>Kills every tween whose target is <paramref name="target"/>; returns how many. Completions run only with <paramref name="complete"/>.</summary>
-    public int Kill(object? target, bool complete = false)
-    {
-        if (target is null) return 0;
-        int killed = 0;
-        int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var t = _tweens[i];
-            if (!t.IsActive || t.Sequence is not null || !ReferenceEquals(t.Target, target)) continue;
-            t.Kill(complete);
-            killed++;
-        }
-        return killed;
-    }
+    public int Kill(object? target, bool complete = false) => ForEachOf(target, t => t.Kill(complete));
 
     /// <summary>Kills every tween of the world without completion.</summary>
     public void KillAll()
@@ -65,19 +52,22 @@ public sealed class TweenSystem : WorldSystem
     }
 
     /// <summary>Restarts every tween of <paramref name="target"/> (see <see cref="Tween.Restart"/>); returns how many.</summary>
-    public int Restart(object? target, bool includeDelay = true)
+    public int Restart(object? target, bool includeDelay = true) => ForEachOf(target, t => t.Restart(includeDelay));
+
+    // Tweens made by the action (a completion run by a kill) are not visited.
+    private int ForEachOf(object? target, Action<Tween> action)
     {
         if (target is null) return 0;
-        int restarted = 0;
+        int visited = 0;
         int count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
             if (!t.IsActive || t.Sequence is not null || !ReferenceEquals(t.Target, target)) continue;
-            t.Restart(includeDelay);
-            restarted++;
+            action(t);
+            visited++;
         }
-        return restarted;
+        return visited;
     }
 
     protected internal override void OnLateFrame()
