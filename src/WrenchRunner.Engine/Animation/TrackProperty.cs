@@ -1,0 +1,9 @@
+namespace WrenchRunner.Engine;
+
+/// <summary>The transform value an animation track drives.</summary>
+public enum TrackProperty
+{
+    LocalPosition,
+    LocalRotation,
+    LocalScale,
+}
