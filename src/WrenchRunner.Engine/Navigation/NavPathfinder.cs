@@ -1,0 +1,131 @@
+using System.Numerics;
+
+namespace WrenchRunner.Engine;
+
+/// <summary>A* over a <see cref="NavSurface"/> grid (8 neighbours, no cutting of blocked corners), then string pulling.</summary>
+internal static class NavPathfinder
+{
+    private const float Diagonal = 1.41421356f;
+    private const float SampleDistance = 2f;
+
+    public static bool FindPath(NavSurface surface, Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        corners.Clear();
+        if (!surface.TryNearestCell(from, SampleDistance, out int sx, out int sz)) return false;
+        if (!surface.TryNearestCell(to, SampleDistance, out int gx, out int gz)) return false;
+        surface.SamplePosition(from, SampleDistance, out var start);
+        surface.SamplePosition(to, SampleDistance, out var goal);
+        if (sx == gx && sz == gz)
+        {
+            corners.Add(start);
+            corners.Add(goal);
+            return true;
+        }
+        int w = surface.Width;
+        int n = w * surface.Depth;
+        var cost = new float[n];
+        var parent = new int[n];
+        var closed = new bool[n];
+        Array.Fill(cost, float.MaxValue);
+        Array.Fill(parent, -1);
+        var open = new PriorityQueue<int, float>();
+        int startIndex = sz * w + sx;
+        int goalIndex = gz * w + gx;
+        cost[startIndex] = 0f;
+        open.Enqueue(startIndex, Heuristic(sx, sz, gx, gz));
+        bool found = false;
+        while (open.TryDequeue(out int current, out _))
+        {
+            if (closed[current]) continue;
+            closed[current] = true;
+            if (current == goalIndex)
+            {
+                found = true;
+                break;
+            }
+            int cx = current % w, cz = current / w;
+            float h = surface.HeightAt(cx, cz);
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                for (int dx = -1; dx <= 1; dx++)
+                {
+                    if (dx == 0 && dz == 0) continue;
+                    int nx = cx + dx, nz = cz + dz;
+                    if (!surface.IsWalkable(nx, nz)) continue;
+                    if (dx != 0 && dz != 0 && (!surface.IsWalkable(cx + dx, cz) || !surface.IsWalkable(cx, cz + dz))) continue;
+                    if (MathF.Abs(surface.HeightAt(nx, nz) - h) > surface.StepHeight) continue;
+                    int next = nz * w + nx;
+                    if (closed[next]) continue;
+                    float step = dx != 0 && dz != 0 ? Diagonal : 1f;
+                    float c = cost[current] + step;
+                    if (c >= cost[next]) continue;
+                    cost[next] = c;
+                    parent[next] = current;
+                    open.Enqueue(next, c + Heuristic(nx, nz, gx, gz));
+                }
+            }
+        }
+        if (!found) return false;
+        var cells = new List<int>();
+        for (int i = goalIndex; i != -1; i = parent[i]) cells.Add(i);
+        cells.Reverse();
+        var points = new List<Vector3>(cells.Count);
+        points.Add(start);
+        for (int k = 1; k < cells.Count - 1; k++)
+        {
+            int x = cells[k] % w, z = cells[k] / w;
+            var c = surface.CellCentre(x, z);
+            points.Add(new Vector3(c.X, surface.HeightAt(x, z), c.Y));
+        }
+        points.Add(goal);
+        Smooth(surface, points, corners);
+        return true;
+    }
+
+    private static float Heuristic(int x, int z, int gx, int gz)
+    {
+        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
+        return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
+    }
+
+    /// <summary>Keeps only the points where the straight walk would leave the walkable cells.</summary>
+    private static void Smooth(NavSurface surface, List<Vector3> points, List<Vector3> corners)
+    {
+        corners.Add(points[0]);
+        int anchor = 0;
+        while (anchor < points.Count - 1)
+        {
+            int furthest = anchor + 1;
+            for (int k = points.Count - 1; k > anchor + 1; k--)
+            {
+                if (Clear(surface, points[anchor], points[k]))
+                {
+                    furthest = k;
+                    break;
+                }
+            }
+            corners.Add(points[furthest]);
+            anchor = furthest;
+        }
+    }
+
+    /// <summary>True when the straight segment stays on walkable cells of similar height, sampled at a quarter cell.</summary>
+    private static bool Clear(NavSurface surface, Vector3 a, Vector3 b)
+    {
+        var flat = new Vector2(b.X - a.X, b.Z - a.Z);
+        float length = flat.Length();
+        int samples = Math.Max(1, (int)MathF.Ceiling(length / (surface.Cell * 0.25f)));
+        var (px, pz) = surface.CellOf(a);
+        float previousHeight = surface.IsWalkable(px, pz) ? surface.HeightAt(px, pz) : a.Y;
+        for (int i = 1; i <= samples; i++)
+        {
+            var p = Vector3.Lerp(a, b, i / (float)samples);
+            var (x, z) = surface.CellOf(p);
+            if (!surface.IsWalkable(x, z)) return false;
+            float height = surface.HeightAt(x, z);
+            if (MathF.Abs(height - previousHeight) > surface.StepHeight) return false;
+            previousHeight = height;
+        }
+        return true;
+    }
+}
