@@ -50,7 +50,12 @@ public sealed class Image : Graphic
         switch (Type)
         {
             case ImageType.Sliced when Sprite is { HasBorder: true }:
-                BuildSliced(r, Sprite, triangles);
+                BuildSliced(r, Sprite, r, triangles);
+                break;
+            case ImageType.Filled when Sprite is { HasBorder: true } && FillMethod != FillMethod.Radial360:
+                // A bordered sprite keeps its corners when filled along an axis: the sliced
+                // rectangle is cut at the fill edge (a progress bar with rounded ends).
+                if (_fillAmount > 0) BuildSliced(r, Sprite, FillRegion(r), triangles);
                 break;
             case ImageType.Filled:
                 BuildFilled(r, triangles);
@@ -63,7 +68,16 @@ public sealed class Image : Graphic
 
     private Vector2 Uv(float fx, float fy) => Sprite?.UvAt(fx, fy) ?? Vector2.Zero;
 
-    private void BuildSliced(UiRect r, Sprite sprite, List<UiVertex> output)
+    private UiRect FillRegion(UiRect r)
+    {
+        float amount = _fillAmount;
+        bool fromEnd = FillOrigin == 1;
+        return FillMethod == FillMethod.Horizontal
+            ? new UiRect(fromEnd ? r.XMax - r.Width * amount : r.X, r.Y, r.Width * amount, r.Height)
+            : new UiRect(r.X, fromEnd ? r.YMax - r.Height * amount : r.Y, r.Width, r.Height * amount);
+    }
+
+    private void BuildSliced(UiRect r, Sprite sprite, UiRect clip, List<UiVertex> output)
     {
         var unitsPerPixel = Sprite.ReferencePixelsPerUnit / sprite.PixelsPerUnit / Math.Max(PixelsPerUnitMultiplier, 1e-4f);
         var b = sprite.Border * unitsPerPixel;
@@ -79,9 +93,16 @@ public sealed class Image : Graphic
         {
             for (int ix = 0; ix < 3; ix++)
             {
-                if (xs[ix + 1] - xs[ix] <= 0 || ys[iy + 1] - ys[iy] <= 0) continue;
-                AddQuad(output, new Vector2(xs[ix], ys[iy]), new Vector2(xs[ix + 1], ys[iy + 1]),
-                    sprite.UvAt(us[ix], vs[iy]), sprite.UvAt(us[ix + 1], vs[iy + 1]));
+                var min = new Vector2(xs[ix], ys[iy]);
+                var max = new Vector2(xs[ix + 1], ys[iy + 1]);
+                var cmin = Vector2.Max(min, clip.Min);
+                var cmax = Vector2.Min(max, clip.Max);
+                if (cmax.X - cmin.X <= 0 || cmax.Y - cmin.Y <= 0) continue;
+                var t0 = (cmin - min) / (max - min);
+                var t1 = (cmax - min) / (max - min);
+                float u0 = us[ix] + (us[ix + 1] - us[ix]) * t0.X, u1 = us[ix] + (us[ix + 1] - us[ix]) * t1.X;
+                float v0 = vs[iy] + (vs[iy + 1] - vs[iy]) * t0.Y, v1 = vs[iy] + (vs[iy + 1] - vs[iy]) * t1.Y;
+                AddQuad(output, cmin, cmax, sprite.UvAt(u0, v0), sprite.UvAt(u1, v1));
             }
         }
     }
