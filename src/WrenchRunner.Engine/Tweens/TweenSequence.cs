@@ -10,8 +10,9 @@ namespace WrenchRunner.Engine;
 /// A sequence is linear by default (its ease bends the whole timeline). Loops: Restart rewinds every
 /// tween to its start values before playing again; Yoyo plays the timeline backwards on odd loops;
 /// Incremental plays like Restart. Callbacks run when the playhead passes them, in either direction,
-/// and at the end of a zero-length sequence at once. A sequence is built before it starts: items added
-/// later are refused with a logged error.
+/// and at the end of a zero-length sequence at once; a tween's own completion runs each time the
+/// playhead passes its end. A sequence is built before it starts, and a tween's options are set before
+/// it is put in: items added later are refused with a logged error.
 /// </para>
 /// </summary>
 public sealed class TweenSequence : Tween
