@@ -34,7 +34,11 @@ internal static class EngineFrameBenchmark
                 t.LocalMoveTo(new Vector3(i, 1, 0), 1f + i % 7 * 0.1f).SetLoops(-1, LoopType.Yoyo);
             }
             world.Step(Frame);
-            return Measure.MedianMilliseconds(() => world.Step(Frame));
+            double ms = Measure.MedianMilliseconds(() => world.Step(Frame));
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) world.Step(Frame);
+            Console.WriteLine($"engine frame allocates {(GC.GetAllocatedBytesForCurrentThread() - before) / 100} bytes");
+            return ms;
         }
         finally
         {
