@@ -95,7 +95,7 @@ public sealed unsafe class UiFonts : IFontMetrics, IDisposable
         var texture = font.Texture;
         Raylib_cs.Raylib.GenTextureMipmaps(ref texture);
         font.Texture = texture;
-        Raylib_cs.Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        Raylib_cs.Raylib.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Trilinear);
         return (font, true);
     }
 }

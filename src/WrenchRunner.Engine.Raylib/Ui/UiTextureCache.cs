@@ -33,8 +33,8 @@ internal sealed unsafe class UiTextureCache : IDisposable
         {
             uploaded = Raylib_cs.Raylib.LoadTexture(texture.FilePath!);
         }
-        Raylib_cs.Raylib.SetTextureFilter(uploaded, TextureFilter.Bilinear);
-        Raylib_cs.Raylib.SetTextureWrap(uploaded, TextureWrap.Clamp);
+        Raylib_cs.Raylib.SetTextureFilter(uploaded, Raylib_cs.TextureFilter.Bilinear);
+        Raylib_cs.Raylib.SetTextureWrap(uploaded, Raylib_cs.TextureWrap.Clamp);
         _textures[texture.Id] = (uploaded, texture.Version);
         return uploaded.Id;
     }
