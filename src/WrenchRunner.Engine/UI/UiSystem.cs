@@ -14,11 +14,20 @@ public sealed class UiSystem : WorldSystem
     private readonly List<Selectable> _selectables = new();
     private Vector2 _screenSize = Canvas.DefaultReferenceResolution;
     private long _enableCounter;
+    private InputPointerSource? _inputSource;
 
     public UiSystem() => Events = new EventSystem(this);
 
-    /// <summary>The UI system of <paramref name="world"/>, added on first use.</summary>
-    public static UiSystem Of(World world) => world.GetOrAddSystem<UiSystem>();
+    /// <summary>
+    /// The UI system of <paramref name="world"/>, added on first use after the world's
+    /// <see cref="InputSystem"/> (added too if missing), so pointer events see this frame's input.
+    /// </summary>
+    public static UiSystem Of(World world)
+    {
+        if (world.GetSystem<UiSystem>() is { } ui) return ui;
+        InputSystem.Of(world);
+        return world.AddSystem(new UiSystem());
+    }
 
     public EventSystem Events { get; }
 
@@ -39,8 +48,10 @@ public sealed class UiSystem : WorldSystem
     /// <summary>When set, read at step 1 of every frame into <see cref="ScreenSize"/>.</summary>
     public Func<Vector2>? ScreenSizeSource { get; set; }
 
+    /// <summary>Where the pointer is read from; null reads the world's input system.</summary>
     public IPointerSource? PointerSource { get; set; }
 
+    /// <summary>Where navigation intents are read from; null reads the world's input system.</summary>
     public INavigationSource? NavigationSource { get; set; }
 
     public IFontMetrics FontMetrics { get; set; } = ApproximateFontMetrics.Instance;
@@ -109,8 +120,9 @@ public sealed class UiSystem : WorldSystem
     {
         if (ScreenSizeSource is not null) ScreenSize = ScreenSizeSource();
         RebuildLayouts();
-        var pointer = PointerSource?.ReadPointer() ?? new PointerState(Vector2.Zero, false, Present: false);
-        var navigation = NavigationSource?.ReadNavigation() ?? default;
+        _inputSource ??= new InputPointerSource(this);
+        var pointer = (PointerSource ?? _inputSource).ReadPointer();
+        var navigation = (NavigationSource ?? _inputSource).ReadNavigation();
         Events.Process(pointer, navigation, World.Clock.RealTime);
         DebugGui.BeginFrame(pointer, _screenSize.Y);
     }
