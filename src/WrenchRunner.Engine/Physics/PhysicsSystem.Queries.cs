@@ -29,7 +29,24 @@ public sealed partial class PhysicsSystem
         _ => QueriesHitTriggers,
     };
 
-    private bool RayPre(IDynamicTreeProxy proxy) => _owners.TryGetValue(proxy, out var c) && Accepts(c, _queryMask, _queryTriggers);
+    private Rigidbody? _rayIgnoreBody;
+
+    private bool RayPre(IDynamicTreeProxy proxy) =>
+        _owners.TryGetValue(proxy, out var c) && Accepts(c, _queryMask, _queryTriggers) && (_rayIgnoreBody is null || c.HostRigidbody != _rayIgnoreBody);
+
+    /// <summary>A ray cast that skips the colliders riding on <paramref name="ignore"/> (wheels looking past their own car).</summary>
+    internal bool RaycastIgnoring(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layerMask, Rigidbody ignore, out RaycastHit hit)
+    {
+        _rayIgnoreBody = ignore;
+        try
+        {
+            return Raycast(origin, direction, out hit, maxDistance, layerMask, TriggerQuery.Ignore);
+        }
+        finally
+        {
+            _rayIgnoreBody = null;
+        }
+    }
 
     // A ray that starts inside a volume does not report that volume.
     private bool RayPost(DynamicTree.RayCastResult result) => result.Lambda > 0f;
