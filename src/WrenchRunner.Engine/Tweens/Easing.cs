@@ -61,12 +61,20 @@ public static class Easing
 
     private static float Cube(float x) => x * x * x;
 
-    private static float InPower(float t, int power) => MathF.Pow(t, power);
+    private static float InPower(float t, int power) => Power(t, power);
 
-    private static float OutPower(float t, int power) => 1f - MathF.Pow(1f - t, power);
+    private static float OutPower(float t, int power) => 1f - Power(1f - t, power);
 
     private static float InOutPower(float t, int power) =>
-        t < 0.5f ? MathF.Pow(2f, power - 1) * MathF.Pow(t, power) : 1f - MathF.Pow(-2f * t + 2f, power) / 2f;
+        t < 0.5f ? (1 << (power - 1)) * Power(t, power) : 1f - Power(-2f * t + 2f, power) / 2f;
+
+    // Whole powers by multiplication: tweens evaluate an ease every frame, and MathF.Pow costs several times more.
+    private static float Power(float x, int power)
+    {
+        float result = x;
+        for (int i = 1; i < power; i++) result *= x;
+        return result;
+    }
 
     private static float OutBounce(float t)
     {
