@@ -1,4 +1,5 @@
 using WrenchRunner.Engine;
+using WrenchRunner.Engine.Raylib;
 
 namespace WrenchRunner.App;
 
@@ -55,8 +56,25 @@ internal static class Program
 
     private static int RunWindow(CommandLine options, string dataDirectory)
     {
-        // The window host comes with the desktop back end; until then the game runs headless.
-        Log.Warning("No window host is available yet; running headless.");
-        return RunHeadless(options, dataDirectory);
+        var hostOptions = new RaylibHostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Fullscreen = options.Fullscreen,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        };
+        using var host = RaylibHost.TryOpen(hostOptions, out var error);
+        if (host is null)
+        {
+            Console.Error.WriteLine(error);
+            return 1;
+        }
+        using var world = new World(new WorldOptions { DataDirectory = dataDirectory, RandomSeed = options.Seed });
+        host.Install(world);
+        GameEntry.Boot(world);
+        int status = host.Run();
+        Log.Info($"Window closed after {world.Clock.FrameCount} frames.");
+        return status;
     }
 }

@@ -1,0 +1,134 @@
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace WrenchRunner.Engine.Raylib;
+
+/// <summary>
+/// Voices on the sound device: decoded clips become one raylib sound each and every voice plays an
+/// alias of it (so copies overlap); streamed clips become a music stream per voice, fed every frame.
+/// Without a device it does nothing and the game runs silently. Game thread only.
+/// </summary>
+public sealed class RaylibAudioBackend : IAudioBackend
+{
+    private readonly Dictionary<AudioClip, Sound> _sounds = new(ReferenceEqualityComparer.Instance);
+    private readonly List<AudioVoice> _streams = new();
+    private bool _open;
+
+    private RaylibAudioBackend(bool open) => _open = open;
+
+    /// <summary>Opens the default sound device; when there is none, the backend stays silent.</summary>
+    public static RaylibAudioBackend Open()
+    {
+        Rl.InitAudioDevice();
+        bool ready = Rl.IsAudioDeviceReady();
+        if (!ready) Log.Warning("No sound device could be opened; the game runs without sound.");
+        return new RaylibAudioBackend(ready);
+    }
+
+    public bool IsAvailable => _open;
+
+    public void Start(AudioVoice voice)
+    {
+        if (!_open) return;
+        try
+        {
+            if (voice.Clip.LoadType == AudioLoadType.Streaming)
+            {
+                var music = Rl.LoadMusicStreamFromMemory(".wav", voice.Clip.ToWav());
+                music.Looping = voice.Loop;
+                Rl.SetMusicVolume(music, voice.Gain);
+                Rl.SetMusicPitch(music, voice.Pitch);
+                Rl.PlayMusicStream(music);
+                if (voice.Position > 0f) Rl.SeekMusicStream(music, voice.Position);
+                voice.BackendHandle = music;
+                _streams.Add(voice);
+            }
+            else
+            {
+                var alias = Rl.LoadSoundAlias(SoundOf(voice.Clip));
+                Rl.SetSoundVolume(alias, voice.Gain);
+                Rl.SetSoundPitch(alias, voice.Pitch);
+                Rl.PlaySound(alias);
+                voice.BackendHandle = alias;
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException)
+        {
+            Log.Warning($"Sound '{voice.Clip.Name}' could not be played: {e.Message}");
+        }
+    }
+
+    public void Update(AudioVoice voice)
+    {
+        switch (voice.BackendHandle)
+        {
+            case Music music:
+                Rl.SetMusicVolume(music, voice.Gain);
+                Rl.SetMusicPitch(music, voice.Pitch);
+                break;
+            case Sound sound:
+                Rl.SetSoundVolume(sound, voice.Gain);
+                Rl.SetSoundPitch(sound, voice.Pitch);
+                // A sound does not loop by itself; start it again when the clip ran out.
+                if (voice.Loop && !Rl.IsSoundPlaying(sound)) Rl.PlaySound(sound);
+                break;
+        }
+    }
+
+    public void Stop(AudioVoice voice)
+    {
+        switch (voice.BackendHandle)
+        {
+            case Music music:
+                Rl.StopMusicStream(music);
+                Rl.UnloadMusicStream(music);
+                _streams.Remove(voice);
+                break;
+            case Sound sound:
+                Rl.StopSound(sound);
+                Rl.UnloadSoundAlias(sound);
+                break;
+        }
+        voice.BackendHandle = null;
+    }
+
+    public void EndFrame()
+    {
+        foreach (var v in _streams)
+        {
+            if (v.BackendHandle is Music music) Rl.UpdateMusicStream(music);
+        }
+    }
+
+    public void Shutdown()
+    {
+        if (!_open) return;
+        foreach (var v in _streams.ToArray()) Stop(v);
+        foreach (var s in _sounds.Values) Rl.UnloadSound(s);
+        _sounds.Clear();
+        Rl.CloseAudioDevice();
+        _open = false;
+    }
+
+    private unsafe Sound SoundOf(AudioClip clip)
+    {
+        if (_sounds.TryGetValue(clip, out var sound)) return sound;
+        var samples = clip.Samples;
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = (short)Math.Clamp((int)MathF.Round(samples[i] * 32767f), short.MinValue, short.MaxValue);
+        fixed (short* data = pcm)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.SampleCount,
+                SampleRate = (uint)clip.Frequency,
+                SampleSize = 16,
+                Channels = (uint)clip.Channels,
+                Data = data,
+            };
+            sound = Rl.LoadSoundFromWave(wave);
+        }
+        _sounds[clip] = sound;
+        return sound;
+    }
+}

@@ -1,0 +1,31 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace WrenchRunner.Engine.Raylib;
+
+/// <summary>Routes raylib's own log lines into the engine log (warnings and errors always; the rest when asked).</summary>
+internal static unsafe class NativeLog
+{
+    private static bool s_verbose;
+    private static bool s_installed;
+
+    public static void Install(bool verbose)
+    {
+        s_verbose = verbose;
+        if (s_installed) return;
+        s_installed = true;
+        Rl.SetTraceLogCallback(&OnLog);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void OnLog(int level, sbyte* text, sbyte* args)
+    {
+        if (level < (int)TraceLogLevel.Warning && !s_verbose) return;
+        var message = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        if (level >= (int)TraceLogLevel.Error) Log.Error(message);
+        else if (level == (int)TraceLogLevel.Warning) Log.Warning(message);
+        else Log.Info(message);
+    }
+}

@@ -1,0 +1,25 @@
+namespace WrenchRunner.Engine.Raylib;
+
+/// <summary>How the window opens and how long the host runs.</summary>
+public sealed record RaylibHostOptions
+{
+    public string Title { get; init; } = "Wrench Runner";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Frames to run; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Where to save the last frame as a PNG, or null.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Opens the window hidden (tests and benchmarks that only need the pixels).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Whether raylib may write its own log lines (warnings and errors always reach the engine log).</summary>
+    public bool VerboseNativeLog { get; init; }
+}

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace WrenchRunner.Engine.Raylib;
+
+public sealed partial class RaylibRenderer
+{
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<(float Distance, PointLight Light)> _lightPick = new();
+    private readonly Vector3[] _pointPositions = new Vector3[ShaderSources.MaxPointLights];
+    private readonly Vector3[] _pointColors = new Vector3[ShaderSources.MaxPointLights];
+    private readonly float[] _pointRanges = new float[ShaderSources.MaxPointLights];
+    private Vector3 _viewPosition;
+    private Quaternion _viewRotation;
+    private float _tanHalfFov;
+    private int _drawCalls;
+
+    private readonly record struct DrawItem(Renderer Renderer, Engine.Mesh Mesh, int SubMesh, Engine.Material Material, Matrix4x4 World, float Distance);
+
+    private void DrawScene(RenderWorld world, int width, int height)
+    {
+        var quality = world.Quality;
+        int targetWidth = Math.Clamp((int)MathF.Round(width * quality.ResolutionScale), 1, 4096);
+        int targetHeight = Math.Clamp((int)MathF.Round(height * quality.ResolutionScale), 1, 4096);
+        EnsureTarget(targetWidth, targetHeight);
+        Rl.BeginTextureMode(_target);
+        try
+        {
+            var camera = world.RenderCamera;
+            if (camera is null)
+            {
+                Rl.ClearBackground(Raylib_cs.Color.Black);
+                LastFrame = default;
+                return;
+            }
+            Rl.ClearBackground(Convert.ToRaylib(camera.BackgroundColor));
+            _drawCalls = 0;
+            float far = camera.FarClipPlane;
+            Begin3D(camera, (float)width / height, far);
+            try
+            {
+                var settings = world.Settings;
+                DrawSky(world, settings, far);
+                int culled = Collect(world, camera, quality.DrawDistance);
+                int points = SetFrameUniforms(world, settings, camera, quality);
+                foreach (var item in _opaque) DrawItemMesh(item);
+                DrawOutlines(world, camera, height);
+                _transparent.Sort(static (a, b) =>
+                {
+                    int q = a.Material.RenderQueueOffset.CompareTo(b.Material.RenderQueueOffset);
+                    return q != 0 ? q : b.Distance.CompareTo(a.Distance);
+                });
+                if (_transparent.Count > 0)
+                {
+                    Rlgl.DisableDepthMask();
+                    foreach (var item in _transparent) DrawItemMesh(item);
+                    Rlgl.EnableDepthMask();
+                }
+                DrawLines();
+                DrawTexts(world);
+                DrawParticles(world);
+                LastFrame = new RenderStats(_opaque.Count + _transparent.Count + _lines.Count, culled, _drawCalls, points);
+            }
+            finally
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rl.EndMode3D();
+            }
+        }
+        finally
+        {
+            Rl.EndTextureMode();
+        }
+    }
+
+    /// <summary>Projection and view for the camera, as BeginMode3D does, with the game's z flipped into the back end's.</summary>
+    private void Begin3D(Camera camera, float aspect, float far)
+    {
+        _viewPosition = camera.Transform.Position;
+        _viewRotation = camera.RenderRotation;
+        _tanHalfFov = MathF.Tan(Math.Clamp(camera.FieldOfView, 1f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        float near = MathF.Max(0.001f, camera.NearClipPlane);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        double top = near * _tanHalfFov;
+        double right = top * aspect;
+        Rlgl.Frustum(-right, right, -top, top, near, far);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Convert.ToRaylib(ViewMatrix(_viewPosition, _viewRotation)));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>World to eye space: the inverse of the camera pose, then z mirrored so the view looks down -z.</summary>
+    internal static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation)
+    {
+        var pose = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(pose, out var inverse);
+        return inverse * Matrix4x4.CreateScale(1f, 1f, -1f);
+    }
+
+    private void DrawSky(RenderWorld world, RenderSettings settings, float far)
+    {
+        var sky = settings.Sky;
+        var program = _sky!;
+        if (sky is null || !program.IsValid) return;
+        var sun = world.Sun;
+        program.Set("viewPos", _viewPosition);
+        program.Set("blend", sky.GetFloat("_BlendValue"));
+        program.SetRgb("dayTop", sky.GetColor("_DayTopColor"));
+        program.SetRgb("dayHorizon", sky.GetColor("_DayHorizonColor"));
+        program.SetRgb("nightTop", sky.GetColor("_NightTopColor"));
+        program.SetRgb("nightHorizon", sky.GetColor("_NightHorizonColor"));
+        program.Set("stars", sky.GetFloat("_StarIntensity"));
+        program.Set("sunDirection", sun?.Direction ?? new Vector3(0, -1, 0));
+        program.SetRgb("sunColor", sun?.FinalColor ?? Engine.Color.Black);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        float radius = far * 0.8f;
+        var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_viewPosition);
+        foreach (var piece in _meshes.Get(_skyMesh!)[0]) DrawPiece(piece, program, model);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+    }
+
+    /// <summary>Sorts enabled renderers into the opaque and transparent lists; returns how many were culled.</summary>
+    private int Collect(RenderWorld world, Camera camera, float drawDistance)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        _lines.Clear();
+        var frustum = camera.GetFrustum();
+        float maxDistanceSq = drawDistance * drawDistance;
+        int culled = 0;
+        foreach (var renderer in world.Renderers)
+        {
+            if (renderer is LineRenderer line)
+            {
+                if (line.PositionCount >= 2) _lines.Add(line);
+                continue;
+            }
+            var mesh = renderer switch
+            {
+                MeshRenderer m => m.SharedMesh,
+                SkinnedMeshRenderer s => s.SharedMesh,
+                _ => null,
+            };
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            var materials = renderer.DrawMaterials;
+            if (materials.Length == 0) continue;
+            var bounds = renderer.Bounds;
+            if (Vector3.DistanceSquared(bounds.ClosestPoint(_viewPosition), _viewPosition) > maxDistanceSq || !frustum.Intersects(bounds))
+            {
+                culled++;
+                continue;
+            }
+            var worldMatrix = renderer.Transform.LocalToWorldMatrix;
+            float distance = Vector3.Distance(bounds.Center, _viewPosition);
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var material = materials[Math.Min(s, materials.Length - 1)];
+                if (material is null) continue;
+                var item = new DrawItem(renderer, mesh, s, material, worldMatrix, distance);
+                if (material.RenderMode == RenderMode.Transparent) _transparent.Add(item);
+                else _opaque.Add(item);
+            }
+        }
+        return culled;
+    }
+
+    private int SetFrameUniforms(RenderWorld world, RenderSettings settings, Camera camera, QualityLevel quality)
+    {
+        var lit = _lit!;
+        var sun = world.Sun;
+        lit.Set("sunDirection", sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(sun.Direction));
+        lit.SetRgb("sunColor", sun?.FinalColor ?? Engine.Color.Black);
+        lit.SetRgb("ambientColor", settings.AmbientColor * settings.AmbientIntensity);
+        var sky = settings.Sky;
+        var skyColor = sky is null
+            ? settings.FogColor
+            : Engine.Color.Lerp(sky.GetColor("_DayHorizonColor"), sky.GetColor("_NightHorizonColor"), sky.GetFloat("_BlendValue"));
+        lit.SetRgb("skyColor", skyColor);
+        lit.Set("reflection", Math.Clamp(settings.ReflectionIntensity, 0f, 1f));
+        lit.Set("viewPos", _viewPosition);
+        var fog = settings.FogColor;
+        lit.Set("fogColor", new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f));
+        float fogEnd = MathF.Min(settings.FogEnd, quality.DrawDistance);
+        lit.Set("fogRange", new Vector2(MathF.Min(settings.FogStart, fogEnd * 0.9f), fogEnd));
+
+        _lightPick.Clear();
+        var frustum = camera.GetFrustum();
+        foreach (var light in world.PointLights)
+        {
+            var p = light.Transform.Position;
+            if (light.Range <= 0f || !frustum.Intersects(new Bounds(p, new Vector3(light.Range * 2f)))) continue;
+            _lightPick.Add((Vector3.DistanceSquared(p, _viewPosition), light));
+        }
+        _lightPick.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        int count = Math.Min(Math.Min(_lightPick.Count, quality.MaxPointLights), ShaderSources.MaxPointLights);
+        for (int i = 0; i < count; i++)
+        {
+            var light = _lightPick[i].Light;
+            _pointPositions[i] = light.Transform.Position;
+            var c = light.Color * light.Intensity;
+            _pointColors[i] = new Vector3(c.R, c.G, c.B);
+            _pointRanges[i] = light.Range;
+        }
+        lit.Set("pointCount", count);
+        lit.SetArray("pointPosition", _pointPositions, count);
+        lit.SetArray("pointColor", _pointColors, count);
+        lit.SetArray("pointRange", _pointRanges, count);
+        return count;
+    }
+
+    private void DrawItemMesh(in DrawItem item)
+    {
+        var lit = _lit!;
+        var m = item.Material;
+        var texture = m.MainTexture;
+        lit.SetDiffuse(texture is null ? null : _textures.Get(texture), m.Color);
+        var shader = m.Shader;
+        lit.Set("partColor", shader.HasProperty("_VehiclePartColor") ? m.GetColor("_VehiclePartColor") : Engine.Color.White);
+        lit.SetRgb("emission", shader.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : Engine.Color.Black);
+        lit.Set("glossiness", Math.Clamp(m.GetFloat("_Glossiness"), 0f, 1f));
+        lit.Set("cracks", shader.HasProperty("_EnableCracks") ? m.GetFloat("_EnableCracks") : 0f);
+        lit.Set("deform", shader.HasProperty("_EnableDeformationNormal") ? m.GetFloat("_EnableDeformationNormal") : 0f);
+        lit.Set("unlit", ReferenceEquals(shader, Engine.Shader.Unlit) ? 1f : 0f);
+        var pieces = _meshes.Get(item.Mesh);
+        if (item.SubMesh >= pieces.Length) return;
+        foreach (var piece in pieces[item.SubMesh]) DrawPiece(piece, lit, item.World);
+    }
+
+    private void DrawPiece(RlMesh piece, ShaderProgram program, Matrix4x4 world)
+    {
+        Rl.DrawMesh(piece, program.Material, Convert.ToRaylib(world));
+        _drawCalls++;
+    }
+}

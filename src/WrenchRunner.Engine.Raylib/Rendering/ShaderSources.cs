@@ -1,0 +1,224 @@
+namespace WrenchRunner.Engine.Raylib;
+
+/// <summary>
+/// GLSL 330 programs of the desktop renderer. Positions, normals and light directions are all in the
+/// game's world space; only the view matrix turns that into the back end's eye space.
+/// </summary>
+internal static class ShaderSources
+{
+    public const string WorldVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const int MaxPointLights = 8;
+
+    public const string LitFragment = """
+        #version 330
+        #define MAX_POINTS 8
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 partColor;
+        uniform vec3 emission;
+        uniform float glossiness;
+        uniform float cracks;
+        uniform float deform;
+        uniform float unlit;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 ambientColor;
+        uniform vec3 skyColor;
+        uniform float reflection;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        uniform int pointCount;
+        uniform vec3 pointPosition[MAX_POINTS];
+        uniform vec3 pointColor[MAX_POINTS];
+        uniform float pointRange[MAX_POINTS];
+        out vec4 finalColor;
+
+        vec2 hash2(vec2 p)
+        {
+            p = vec2(dot(p, vec2(127.1, 311.7)), dot(p, vec2(269.5, 183.3)));
+            return fract(sin(p) * 43758.5453);
+        }
+
+        // Distance to the nearest border between random cells: thin lines where two cells meet.
+        float crackLines(vec2 uv)
+        {
+            vec2 p = uv * 5.0;
+            vec2 ip = floor(p);
+            vec2 fp = fract(p);
+            float d1 = 8.0;
+            float d2 = 8.0;
+            for (int y = -1; y <= 1; y++)
+            for (int x = -1; x <= 1; x++)
+            {
+                vec2 g = vec2(float(x), float(y));
+                vec2 r = g + hash2(ip + g) - fp;
+                float d = dot(r, r);
+                if (d < d1) { d2 = d1; d1 = d; }
+                else if (d < d2) { d2 = d; }
+            }
+            return 1.0 - smoothstep(0.0, 0.04, sqrt(d2) - sqrt(d1));
+        }
+
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor * partColor;
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            if (deform > 0.5)
+            {
+                vec3 q = fragPosition * 7.0;
+                n = normalize(n + 0.12 * vec3(sin(q.x + 2.0 * q.z), sin(q.y * 1.3 + q.x), cos(q.z * 1.1 + q.y)));
+            }
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 color;
+            if (unlit > 0.5)
+            {
+                color = albedo.rgb;
+            }
+            else
+            {
+                vec3 l = -sunDirection;
+                float ndl = max(dot(n, l), 0.0);
+                float hemi = 0.6 + 0.4 * n.y;
+                vec3 light = ambientColor * hemi + sunColor * ndl;
+                vec3 h = normalize(l + v);
+                float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, glossiness)) * glossiness * 0.6;
+                vec3 specular = sunColor * spec * step(0.0001, ndl);
+                for (int i = 0; i < MAX_POINTS; i++)
+                {
+                    if (i >= pointCount) break;
+                    vec3 d = pointPosition[i] - fragPosition;
+                    float dist = max(length(d), 0.0001);
+                    float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, d / dist), 0.0) * att * att;
+                }
+                color = albedo.rgb * light + specular;
+                float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0) * glossiness * reflection;
+                color = mix(color, skyColor, clamp(fresnel * 0.4, 0.0, 1.0));
+            }
+            color += emission;
+            float alpha = albedo.a;
+            if (cracks > 0.5)
+            {
+                float c = crackLines(fragTexCoord);
+                color = mix(color, vec3(0.92, 0.95, 0.97), c);
+                alpha = max(alpha, c * 0.9);
+            }
+            float dist = length(viewPos - fragPosition);
+            float f = fogColor.a * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor.rgb, f), alpha);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragPosition;
+        uniform vec3 viewPos;
+        uniform float blend;
+        uniform vec3 dayTop;
+        uniform vec3 dayHorizon;
+        uniform vec3 nightTop;
+        uniform vec3 nightHorizon;
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform float stars;
+        out vec4 finalColor;
+
+        float hash3(vec3 p)
+        {
+            return fract(sin(dot(p, vec3(12.9898, 78.233, 45.164))) * 43758.5453);
+        }
+
+        void main()
+        {
+            vec3 dir = normalize(fragPosition - viewPos);
+            float up = clamp(dir.y, 0.0, 1.0);
+            vec3 day = mix(dayHorizon, dayTop, pow(up, 0.55));
+            vec3 night = mix(nightHorizon, nightTop, pow(up, 0.55));
+            vec3 color = mix(day, night, clamp(blend, 0.0, 1.0));
+            if (dir.y < 0.0) color *= mix(1.0, 0.75, clamp(-dir.y * 4.0, 0.0, 1.0));
+            float s = max(dot(dir, -sunDirection), 0.0);
+            color += sunColor * (pow(s, 900.0) * 2.5 + pow(s, 10.0) * 0.18) * (1.0 - blend);
+            vec3 cell = floor(dir * 180.0);
+            float star = step(0.9975, hash3(cell)) * smoothstep(0.02, 0.25, dir.y);
+            color += vec3(star) * stars * blend;
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+
+    public const string OutlineVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 matModel;
+        uniform mat4 matView;
+        uniform mat4 matProjection;
+        uniform vec3 center;
+        uniform float width;
+        void main()
+        {
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 dir = world - center;
+            dir = length(dir) > 0.00001 ? normalize(dir) : vec3(0.0, 1.0, 0.0);
+            world += dir * width;
+            gl_Position = matProjection * matView * vec4(world, 1.0);
+        }
+        """;
+
+    public const string OutlineFragment = """
+        #version 330
+        uniform vec4 outlineColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = outlineColor;
+        }
+        """;
+
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float intensity;
+        uniform float smoothness;
+        uniform vec3 vignetteColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord);
+            float r = length((fragTexCoord - 0.5) * 2.0);
+            float inner = mix(1.25, 0.15, clamp(intensity, 0.0, 1.0));
+            float outer = inner + mix(0.05, 0.9, clamp(smoothness, 0.0, 1.0));
+            float k = smoothstep(inner, outer, r) * clamp(intensity * 1.5, 0.0, 1.0);
+            finalColor = vec4(mix(c.rgb, vignetteColor, k), 1.0);
+        }
+        """;
+}
