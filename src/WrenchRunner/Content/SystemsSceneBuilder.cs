@@ -12,7 +12,8 @@ internal static class SystemsSceneBuilder
     public static void Build(Scene scene)
     {
         new GameObject(nameof(ResourcesSystem)).AddComponent<ResourcesSystem>();
-        new GameObject(nameof(GameDataSystem)).AddComponent<GameDataSystem>(system =>
+        var saveObject = new GameObject(nameof(GameDataSystem));
+        var saveSystem = saveObject.AddComponent<GameDataSystem>(system =>
         {
             system._enableDebugMessages = true;
             system._enableAutoSave = true;
@@ -20,6 +21,9 @@ internal static class SystemsSceneBuilder
             system._disableSaving = false;
             system._serializeToJSONOnAnotherThread = true;
         });
+        saveSystem._savingErrorPopup = FoundationScreensBuilder.BuildSavingErrorPopup(saveSystem, saveObject);
         new GameObject(nameof(LocalizationSystem)).AddComponent<LocalizationSystem>();
+        var loadingObject = new GameObject(nameof(LoadingSystem));
+        FoundationScreensBuilder.BuildLoadingScreen(loadingObject.AddComponent<LoadingSystem>(), loadingObject);
     }
 }

@@ -17,6 +17,7 @@ public sealed class GameManager : Component
     protected override void OnStart()
     {
         GameDataSystem.Instance.HandleLoad(false, false);
+        LoadingSystem.Instance.HandleLoad(null, "", 1f, 3f, true);
     }
 
     /// <summary>Debug: adds four good units of every catalogue part to the warehouse storage (stacks merge); nothing without a warehouse.</summary>

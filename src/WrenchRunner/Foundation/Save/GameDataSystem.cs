@@ -223,7 +223,12 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
         var pending = new PendingSave(context, thread, previousNumber);
         _pendingSave = pending;
         thread.Start();
-        while (thread.IsAlive) yield return null;
+        // Checked once per frame from the next one, so a request later in this frame still sees the save in progress.
+        do
+        {
+            yield return null;
+        }
+        while (thread.IsAlive);
         CompleteWorkerSave(pending);
     }
 
