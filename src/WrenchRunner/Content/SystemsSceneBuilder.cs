@@ -23,6 +23,20 @@ internal static class SystemsSceneBuilder
         });
         saveSystem._savingErrorPopup = FoundationScreensBuilder.BuildSavingErrorPopup(saveSystem, saveObject);
         new GameObject(nameof(LocalizationSystem)).AddComponent<LocalizationSystem>();
+        var soundObject = new GameObject(nameof(SoundSystem));
+        var mixer = AudioSystem.Of(soundObject.World).Mixer;
+        var music = soundObject.AddComponent<AudioSource>(source =>
+        {
+            source.Loop = true;
+            source.OutputGroup = mixer.Music;
+        });
+        soundObject.AddComponent<SoundSystem>(sound =>
+        {
+            sound._musicAudioSource = music;
+            sound._sfxGroup = mixer.Sfx;
+            sound._ambientGroup = mixer.Ambient;
+            sound._carControllerGroup = mixer.CarController;
+        });
         var loadingObject = new GameObject(nameof(LoadingSystem));
         FoundationScreensBuilder.BuildLoadingScreen(loadingObject.AddComponent<LoadingSystem>(), loadingObject);
     }
