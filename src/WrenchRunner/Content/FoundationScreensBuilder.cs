@@ -21,7 +21,7 @@ internal static class FoundationScreensBuilder
     {
         var canvas = Canvas.Create("LoadingCanvas", LOADING_SORT_ORDER, owner.Transform);
         var cover = canvas.GameObject;
-        var group = cover.AddComponent<CanvasGroup>();
+        var group = cover.AddComponent<CanvasGroup>(g => g.Alpha = 0f);
         var background = RectTransform.Create("Background", canvas.RectTransform);
         background.Stretch();
         background.GameObject.AddComponent<Image>(i => i.Color = CoverColor);
