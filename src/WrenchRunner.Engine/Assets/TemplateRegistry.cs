@@ -84,7 +84,9 @@ public sealed class TemplateRegistry
             source.SetException(new KeyNotFoundException(string.IsNullOrEmpty(key) ? "The asset reference is empty." : $"No template named '{key}'."));
             return source.Task;
         }
-        _world.Tasks.NextFrame().ContinueWith(_ =>
+        // The frame task completes its continuations on the thread pool; the build itself must run on the game thread.
+        var gameThread = _world.SyncContext;
+        _world.Tasks.NextFrame().ContinueWith(_ => gameThread.Post(_ =>
         {
             try
             {
@@ -94,7 +96,7 @@ public sealed class TemplateRegistry
             {
                 source.TrySetException(e);
             }
-        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }, null), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         return source.Task;
     }
 
