@@ -6,5 +6,6 @@ internal static partial class BenchmarkCatalog
     public static void RegisterAll()
     {
         RegisterEngine();
+        RegisterPhysics();
     }
 }

@@ -43,7 +43,7 @@ public sealed partial class PhysicsSystem
     /// <summary>Called by Jitter2's narrow phase (game thread: stepping is single-threaded).</summary>
     private bool FilterContact(RigidBodyShape shapeA, RigidBodyShape shapeB, float penetration, in JVector pointA, in JVector pointB)
     {
-        if (!_owners.TryGetValue(shapeA, out var a) || !_owners.TryGetValue(shapeB, out var b)) return true;
+        if (!TryOwner(shapeA, out var a) || !TryOwner(shapeB, out var b)) return true;
         if (a.IsTrigger || b.IsTrigger || !a.IsLive || !b.IsLive || !LayersCollide(a.Layer, b.Layer)) return false;
         if (penetration > -TouchDistance)
         {
@@ -121,7 +121,7 @@ public sealed partial class PhysicsSystem
             _jitter.DynamicTree.Query(_proxyBuffer, box);
             foreach (var proxy in _proxyBuffer)
             {
-                if (!_owners.TryGetValue(proxy, out var other) || other == trigger || !other.IsLive) continue;
+                if (!TryOwner(proxy, out var other) || other == trigger || !other.IsLive) continue;
                 if (other.HostRigidbody is not null && other.HostRigidbody == trigger.HostRigidbody) continue;
                 if (!trigger.IsMobile && !other.IsMobile) continue;
                 if (!LayersCollide(trigger.Layer, other.Layer)) continue;

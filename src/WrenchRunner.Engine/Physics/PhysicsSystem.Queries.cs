@@ -32,7 +32,7 @@ public sealed partial class PhysicsSystem
     private Rigidbody? _rayIgnoreBody;
 
     private bool RayPre(IDynamicTreeProxy proxy) =>
-        _owners.TryGetValue(proxy, out var c) && Accepts(c, _queryMask, _queryTriggers) && (_rayIgnoreBody is null || c.HostRigidbody != _rayIgnoreBody);
+        TryOwner(proxy, out var c) && Accepts(c, _queryMask, _queryTriggers) && (_rayIgnoreBody is null || c.HostRigidbody != _rayIgnoreBody);
 
     /// <summary>A ray cast that skips the colliders riding on <paramref name="ignore"/> (wheels looking past their own car).</summary>
     internal bool RaycastIgnoring(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layerMask, Rigidbody ignore, out RaycastHit hit)
@@ -60,8 +60,13 @@ public sealed partial class PhysicsSystem
         _queryMask = layerMask;
         _queryTriggers = ResolveTriggers(triggers);
         float max = float.IsPositiveInfinity(maxDistance) ? UnboundedDistance : maxDistance;
-        if (!_jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
-        var collider = _owners[proxy!];
+        var jOrigin = origin.ToJ();
+        var jDir = dir.ToJ();
+        if (!_jitter.DynamicTree.RayCast(jOrigin, jDir, max, _rayPre, null, out var proxy, out var normal, out var lambda)) return false;
+        // The origin lies inside a volume: cast again, skipping volumes the ray starts in (a post filter is
+        // much slower, so only this rare case pays for it).
+        if (lambda <= 0f && !_jitter.DynamicTree.RayCast(jOrigin, jDir, max, _rayPre, _rayPost, out proxy, out normal, out lambda)) return false;
+        var collider = OwnerOf(proxy!)!;
         hit = new RaycastHit(collider, origin + dir * lambda, normal.ToNumerics(), lambda);
         return true;
     }
@@ -80,7 +85,7 @@ public sealed partial class PhysicsSystem
         var best = new Dictionary<Collider, RaycastHit>(ReferenceEqualityComparer.Instance);
         foreach (var proxy in _queryBuffer)
         {
-            if (!_owners.TryGetValue(proxy, out var c) || !Accepts(c, layerMask, withTriggers)) continue;
+            if (!TryOwner(proxy, out var c) || !Accepts(c, layerMask, withTriggers)) continue;
             if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
             if (!shape.RayCast(jOrigin, jDir, out var normal, out var lambda) || lambda <= 0f || lambda > maxDistance) continue;
             if (best.TryGetValue(c, out var known) && known.Distance <= lambda) continue;
@@ -132,7 +137,7 @@ public sealed partial class PhysicsSystem
         foreach (var proxy in _queryBuffer)
         {
             if (count >= results.Length) break;
-            if (!_owners.TryGetValue(proxy, out var c) || _querySeen.Contains(c) || !Accepts(c, layerMask, withTriggers)) continue;
+            if (!TryOwner(proxy, out var c) || _querySeen.Contains(c) || !Accepts(c, layerMask, withTriggers)) continue;
             if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
             var body = shape.RigidBody;
             if (!NarrowPhase.Overlap(support, shape, orientation, body.Orientation, position, body.Position)) continue;
@@ -145,7 +150,7 @@ public sealed partial class PhysicsSystem
     }
 
     private bool SweepPre(IDynamicTreeProxy proxy) =>
-        _owners.TryGetValue(proxy, out var c) && c != _sweepIgnore && c.IsLive && !c.IsTrigger && LayersCollide(_sweepLayer, c.Layer);
+        TryOwner(proxy, out var c) && c != _sweepIgnore && c.IsLive && !c.IsTrigger && LayersCollide(_sweepLayer, c.Layer);
 
     /// <summary>
     /// Sweeps an upright capsule (segment half length <paramref name="halfLength"/>, radius <paramref name="radius"/>) from
@@ -169,7 +174,7 @@ public sealed partial class PhysicsSystem
             point = Vector3.Zero;
             return false;
         }
-        hitCollider = _owners[proxy!];
+        hitCollider = OwnerOf(proxy!)!;
         normal = -n.ToNumerics();
         fraction = lambda;
         point = pointB.ToNumerics();
@@ -192,7 +197,7 @@ public sealed partial class PhysicsSystem
         foreach (var proxy in _queryBuffer)
         {
             if (count >= results.Length) break;
-            if (!_owners.TryGetValue(proxy, out var c) || c == ignore || !c.IsLive || c.IsTrigger || !LayersCollide(layer, c.Layer)) continue;
+            if (!TryOwner(proxy, out var c) || c == ignore || !c.IsLive || c.IsTrigger || !LayersCollide(layer, c.Layer)) continue;
             if (proxy is not Jitter2.Collision.Shapes.RigidBodyShape shape) continue;
             var body = shape.RigidBody;
             if (!NarrowPhase.Collision(capsule, shape, JQuaternion.Identity, body.Orientation, position, body.Position,

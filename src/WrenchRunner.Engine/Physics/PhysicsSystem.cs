@@ -80,7 +80,18 @@ public sealed partial class PhysicsSystem : WorldSystem
         if ((uint)layer >= LayerMask.LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is 0 to 31.");
     }
 
-    internal Collider? OwnerOf(IDynamicTreeProxy proxy) => _owners.TryGetValue(proxy, out var c) ? c : null;
+    internal Collider? OwnerOf(IDynamicTreeProxy proxy) => TryOwner(proxy, out var c) ? c : null;
+
+    /// <summary>The collider a tree proxy belongs to: a static collider's own body carries it in its tag, bodies' shapes are looked up.</summary>
+    private bool TryOwner(IDynamicTreeProxy proxy, out Collider collider)
+    {
+        if (proxy is RigidBodyShape { RigidBody.Tag: Collider own })
+        {
+            collider = own;
+            return true;
+        }
+        return _owners.TryGetValue(proxy, out collider!);
+    }
 
     // ---------------- colliders ----------------
 
@@ -126,6 +137,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             body = _jitter.CreateRigidBody();
             body.MotionType = collider.OwnBodyMotion;
+            body.Tag = collider;
             body.AffectedByGravity = false;
             body.Position = t.Position.ToJ();
             body.Orientation = collider.OwnBodyRotation.ToJ();
