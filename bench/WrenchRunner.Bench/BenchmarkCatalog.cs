@@ -7,5 +7,6 @@ internal static partial class BenchmarkCatalog
     {
         RegisterEngine();
         RegisterPhysics();
+        RegisterUi();
     }
 }

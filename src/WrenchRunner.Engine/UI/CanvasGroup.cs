@@ -31,8 +31,9 @@ public sealed class CanvasGroup : Component
         for (var t = gameObject.Transform; t is not null; t = t.Parent)
         {
             bool stop = false;
-            foreach (var c in t.GameObject.Components)
+            for (int i = 0; i < t.GameObject.Components.Count; i++)
             {
+                var c = t.GameObject.Components[i];
                 if (c is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
                 state = state.Apply(g);
                 stop |= g.IgnoreParentGroups;

@@ -16,8 +16,9 @@ public static class EventDispatch
     public static bool HasHandler<T>(GameObject gameObject) where T : class
     {
         if (gameObject.IsDestroyed || !gameObject.ActiveInHierarchy) return false;
-        foreach (var c in gameObject.Components)
+        for (int i = 0; i < gameObject.Components.Count; i++)
         {
+            var c = gameObject.Components[i];
             if (c is T && c.IsActiveAndEnabled) return true;
         }
         return false;

@@ -17,6 +17,8 @@ public sealed class EventSystem
     private readonly UiSystem _ui;
     private readonly PointerEventData _pointer = new();
     private readonly List<UiRaycastResult> _hits = new();
+    private readonly List<UiDrawItem> _raycastItems = new();
+    private readonly List<UiRaycastResult> _overHits = new();
     private bool _wasPressed;
     private bool _hasPosition;
     private GameObject? _lastPress;
@@ -48,16 +50,15 @@ public sealed class EventSystem
     public bool IsPointerOver()
     {
         if (!_hasPosition) return false;
-        var hits = new List<UiRaycastResult>();
-        RaycastAll(_pointer.Position, hits);
-        return hits.Count > 0;
+        RaycastAll(_pointer.Position, _overHits);
+        return _overHits.Count > 0;
     }
 
     /// <summary>Every graphic under <paramref name="screenPoint"/>, top-most first: canvases by descending sort order, later-drawn before earlier.</summary>
     public void RaycastAll(Vector2 screenPoint, List<UiRaycastResult> results)
     {
         results.Clear();
-        var items = new List<UiDrawItem>();
+        var items = _raycastItems;
         var canvases = _ui.SortedCanvases();
         for (int c = canvases.Count - 1; c >= 0; c--)
         {

@@ -25,8 +25,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         bool expand = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         float totalMin = padding, totalPreferred = padding, totalFlexible = 0;
         bool alongOtherAxis = isVertical ^ (axis == 1);
-        foreach (var child in RectChildren)
+        for (int i = 0; i < RectChildren.Count; i++)
         {
+            var child = RectChildren[i];
             GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
             if (alongOtherAxis)
             {
@@ -62,8 +63,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         if (alongOtherAxis)
         {
             float inner = size - padding;
-            foreach (var child in RectChildren)
+            for (int i = 0; i < RectChildren.Count; i++)
             {
+                var child = RectChildren[i];
                 GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
                 float required = Math.Clamp(inner, min, flexible > 0 ? Math.Max(min, size) : Math.Max(min, preferred));
                 float start = GetStartOffset(axis, required);
@@ -92,8 +94,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         float totalMin = GetTotalMinSize(axis);
         float minMaxLerp = totalMin != totalPreferred ? Math.Clamp((size - totalMin) / (totalPreferred - totalMin), 0f, 1f) : 0f;
 
-        foreach (var child in RectChildren)
+        for (int i = 0; i < RectChildren.Count; i++)
         {
+            var child = RectChildren[i];
             GetChildSizes(child, axis, control, expand, out var min, out var preferred, out var flexible);
             float childSize = min + (preferred - min) * minMaxLerp + flexible * flexibleMultiplier;
             if (control)

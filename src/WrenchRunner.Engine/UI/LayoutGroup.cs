@@ -18,7 +18,7 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 
     /// <summary>The children being placed, refreshed at the start of each horizontal calculation.</summary>
-    protected IReadOnlyList<RectTransform> RectChildren => _children;
+    protected List<RectTransform> RectChildren => _children;
 
     public float MinWidth => _totalMin.X;
 
@@ -37,8 +37,9 @@ public abstract class LayoutGroup : Component, ILayoutElement, ILayoutController
     public virtual void CalculateLayoutInputHorizontal()
     {
         _children.Clear();
-        foreach (var child in Transform.Children)
+        for (int i = 0; i < Transform.Children.Count; i++)
         {
+            var child = Transform.Children[i];
             var go = child.GameObject;
             if (!go.ActiveInHierarchy) continue;
             var rt = go.GetComponent<RectTransform>();

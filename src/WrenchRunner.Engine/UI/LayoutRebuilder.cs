@@ -23,9 +23,14 @@ public static class LayoutRebuilder
     private static void Calculate(Transform t, int axis)
     {
         if (!t.GameObject.ActiveInHierarchy) return;
-        foreach (var child in t.Children) Calculate(child, axis);
-        foreach (var c in t.GameObject.Components)
+        for (int i = 0; i < t.Children.Count; i++)
         {
+            var child = t.Children[i];
+            Calculate(child, axis);
+        }
+        for (int i = 0; i < t.GameObject.Components.Count; i++)
+        {
+            var c = t.GameObject.Components[i];
             if (c is not ILayoutElement e || !c.IsActiveAndEnabled) continue;
             if (axis == 0) e.CalculateLayoutInputHorizontal();
             else e.CalculateLayoutInputVertical();
@@ -39,13 +44,18 @@ public static class LayoutRebuilder
         // Controllers that size their own object run first, so a group places children in its final rectangle.
         for (int pass = 0; pass < 2; pass++)
         {
-            foreach (var c in go.Components)
+            for (int i = 0; i < go.Components.Count; i++)
             {
+                var c = go.Components[i];
                 if (c is not ILayoutController lc || !c.IsActiveAndEnabled || lc.ControlsSelf != (pass == 0)) continue;
                 if (axis == 0) lc.SetLayoutHorizontal();
                 else lc.SetLayoutVertical();
             }
         }
-        foreach (var child in t.Children) Control(child, axis);
+        for (int i = 0; i < t.Children.Count; i++)
+        {
+            var child = t.Children[i];
+            Control(child, axis);
+        }
     }
 }

@@ -17,8 +17,9 @@ public static class LayoutUtility
     {
         float value = fallback;
         int priority = int.MinValue;
-        foreach (var c in rect.GameObject.Components)
+        for (int i = 0; i < rect.GameObject.Components.Count; i++)
         {
+            var c = rect.GameObject.Components[i];
             if (c is not ILayoutElement e || !c.IsActiveAndEnabled) continue;
             float v = read(e);
             if (v < 0) continue;

@@ -60,14 +60,39 @@ public sealed class Text : Graphic, ILayoutElement
     public float MinWidth => 0;
 
     /// <summary>The width of the text unwrapped.</summary>
-    public float PreferredWidth => Measure(float.PositiveInfinity, false, FontSize).Width;
+    public float PreferredWidth
+    {
+        get
+        {
+            var key = (MeasureKey(), float.PositiveInfinity, false);
+            if (key != _preferredWidthKey)
+            {
+                _preferredWidth = Measure(float.PositiveInfinity, false, FontSize).Width;
+                _preferredWidthKey = key;
+            }
+            return _preferredWidth;
+        }
+    }
 
     public float FlexibleWidth => -1;
 
     public float MinHeight => 0;
 
     /// <summary>The height at the current width (wrapped when wrapping is on).</summary>
-    public float PreferredHeight => Measure(RectTransform.Rect.Width, Wrap, FontSize).Height;
+    public float PreferredHeight
+    {
+        get
+        {
+            float width = RectTransform.Rect.Width;
+            var key = (MeasureKey(), width, Wrap);
+            if (key != _preferredHeightKey)
+            {
+                _preferredHeight = Measure(width, Wrap, FontSize).Height;
+                _preferredHeightKey = key;
+            }
+            return _preferredHeight;
+        }
+    }
 
     public float FlexibleHeight => -1;
 
@@ -76,6 +101,14 @@ public sealed class Text : Graphic, ILayoutElement
     public void CalculateLayoutInputHorizontal() { }
 
     public void CalculateLayoutInputVertical() { }
+
+    // Preferred sizes are read on every layout pass; they are measured again only when an input changes.
+    private ((string, float, bool, bool, float, IFontMetrics), float, bool) _preferredWidthKey;
+    private ((string, float, bool, bool, float, IFontMetrics), float, bool) _preferredHeightKey;
+    private float _preferredWidth;
+    private float _preferredHeight;
+
+    private (string, float, bool, bool, float, IFontMetrics) MeasureKey() => (_value, FontSize, Bold, RichText, LineSpacing, Metrics);
 
     private IFontMetrics Metrics => GameObject.World.GetSystem<UiSystem>()?.FontMetrics ?? ApproximateFontMetrics.Instance;
 

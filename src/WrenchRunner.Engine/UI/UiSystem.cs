@@ -138,8 +138,9 @@ public sealed class UiSystem : WorldSystem
         var go = t.GameObject;
         if (!go.ActiveInHierarchy || go.IsDestroyed) return;
         bool masks = false;
-        foreach (var c in go.Components)
+        for (int i = 0; i < go.Components.Count; i++)
         {
+            var c = go.Components[i];
             if (c is CanvasGroup g && g.IsActiveAndEnabled)
             {
                 state = g.IgnoreParentGroups ? CanvasGroup.GroupState.Default.Apply(g) : state.Apply(g);
@@ -149,8 +150,9 @@ public sealed class UiSystem : WorldSystem
                 masks = true;
             }
         }
-        foreach (var c in go.Components)
+        for (int i = 0; i < go.Components.Count; i++)
         {
+            var c = go.Components[i];
             if (c is Graphic graphic && graphic.IsActiveAndEnabled) items.Add(new UiDrawItem(graphic, canvas, state.Alpha, state.BlocksRaycasts, clip));
         }
         if (masks && go.GetComponent<RectTransform>() is { } rt)
@@ -158,6 +160,10 @@ public sealed class UiSystem : WorldSystem
             var rect = rt.ScreenRect;
             clip = clip is { } outer ? outer.Intersect(rect) : rect;
         }
-        foreach (var child in t.Children) Visit(canvas, child, state, clip, items);
+        for (int i = 0; i < t.Children.Count; i++)
+        {
+            var child = t.Children[i];
+            Visit(canvas, child, state, clip, items);
+        }
     }
 }
