@@ -8,5 +8,6 @@ internal static partial class BenchmarkCatalog
         RegisterEngine();
         RegisterPhysics();
         RegisterUi();
+        RegisterFoundation();
     }
 }
