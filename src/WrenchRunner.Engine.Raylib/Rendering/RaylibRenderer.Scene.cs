@@ -44,10 +44,10 @@ public sealed partial class RaylibRenderer
             try
             {
                 var settings = world.Settings;
-                DrawSky(world, settings, far);
                 int culled = Collect(world, camera, quality.DrawDistance);
                 int points = SetFrameUniforms(world, settings, camera, quality);
                 foreach (var item in _opaque) DrawItemMesh(item);
+                DrawSky(world, settings, far);
                 DrawOutlines(world, camera, height);
                 _transparent.Sort(static (a, b) =>
                 {
@@ -121,15 +121,14 @@ public sealed partial class RaylibRenderer
         program.Set("stars", sky.GetFloat("_StarIntensity"));
         program.Set("sunDirection", sun?.Direction ?? new Vector3(0, -1, 0));
         program.SetRgb("sunColor", sun?.FinalColor ?? Engine.Color.Black);
-        Rlgl.DisableDepthTest();
+        // Drawn after the opaque meshes at the far end of the depth range: only uncovered pixels are shaded.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        float radius = far * 0.8f;
+        float radius = far * 0.5f;
         var model = Matrix4x4.CreateScale(radius) * Matrix4x4.CreateTranslation(_viewPosition);
         foreach (var piece in _meshes.Get(_skyMesh!)[0]) DrawPiece(piece, program, model);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Sorts enabled renderers into the opaque and transparent lists; returns how many were culled.</summary>

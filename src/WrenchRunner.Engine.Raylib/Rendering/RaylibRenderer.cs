@@ -80,7 +80,7 @@ public sealed partial class RaylibRenderer : WorldSystem
         if (_loaded) return;
         _loaded = true;
         _lit = new ShaderProgram(ShaderSources.WorldVertex, ShaderSources.LitFragment);
-        _sky = new ShaderProgram(ShaderSources.WorldVertex, ShaderSources.SkyFragment);
+        _sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _outline = new ShaderProgram(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _post = new ShaderProgram(null, ShaderSources.PostFragment);
         foreach (var (name, p) in new[] { ("lit", _lit), ("sky", _sky), ("outline", _outline), ("post", _post) })

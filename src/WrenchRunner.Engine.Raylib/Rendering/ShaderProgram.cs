@@ -8,7 +8,10 @@ namespace WrenchRunner.Engine.Raylib;
 /// <summary>A compiled program with a raylib material that draws with it and cached uniform locations.</summary>
 internal sealed class ShaderProgram : IDisposable
 {
+    private const int CachedLocations = 128;
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+    private readonly Vector4[] _lastValue = new Vector4[CachedLocations];
+    private readonly bool[] _known = new bool[CachedLocations];
     private readonly Raylib_cs.Texture2D _defaultTexture;
 
     public ShaderProgram(string? vertex, string fragment)
@@ -44,31 +47,41 @@ internal sealed class ShaderProgram : IDisposable
     public void Set(string name, float value)
     {
         int loc = Location(name);
-        if (loc >= 0) Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Float);
+        if (loc >= 0 && Changed(loc, new Vector4(value, 0, 0, 0))) Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Float);
     }
 
     public void Set(string name, int value)
     {
         int loc = Location(name);
-        if (loc >= 0) Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Int);
+        if (loc >= 0 && Changed(loc, new Vector4(value, 0, 0, 0))) Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Int);
     }
 
     public void Set(string name, Vector2 value)
     {
         int loc = Location(name);
-        if (loc >= 0) Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec2);
+        if (loc >= 0 && Changed(loc, new Vector4(value, 0, 0))) Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec2);
     }
 
     public void Set(string name, Vector3 value)
     {
         int loc = Location(name);
-        if (loc >= 0) Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
+        if (loc >= 0 && Changed(loc, new Vector4(value, 0))) Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
     }
 
     public void Set(string name, Vector4 value)
     {
         int loc = Location(name);
-        if (loc >= 0) Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec4);
+        if (loc >= 0 && Changed(loc, value)) Rl.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Uniforms keep their value between draws, so unchanged ones are not sent again.</summary>
+    private bool Changed(int loc, Vector4 value)
+    {
+        if (loc >= CachedLocations) return true;
+        if (_known[loc] && _lastValue[loc] == value) return false;
+        _known[loc] = true;
+        _lastValue[loc] = value;
+        return true;
     }
 
     public void Set(string name, Engine.Color value) => Set(name, value.ToVector4());

@@ -29,6 +29,21 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The sky sphere at the far end of the depth range, so it only fills pixels nothing else covered.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = p.xyww;
+        }
+        """;
+
     public const int MaxPointLights = 8;
 
     public const string LitFragment = """
