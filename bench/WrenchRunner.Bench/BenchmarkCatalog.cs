@@ -9,5 +9,6 @@ internal static partial class BenchmarkCatalog
         RegisterPhysics();
         RegisterUi();
         RegisterFoundation();
+        RegisterDesktop();
     }
 }
