@@ -7,7 +7,8 @@ namespace WrenchRunner.Engine;
 /// <summary>
 /// A solid surface made of triangles (vertex positions in local units, three indices per triangle).
 /// Meant for static ground and walls; on a moving body it behaves as a hollow shell.
-/// Degenerate triangles are skipped.
+/// A triangle stops things on its front side only: the side from which its corners run clockwise,
+/// as for rendering (a floor's triangles run clockwise seen from above). Degenerate triangles are skipped.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
@@ -29,6 +30,13 @@ public sealed class MeshCollider : Collider
         _vertices = vertices.ToArray();
         _indices = indices.ToArray();
         MarkShapeDirty();
+    }
+
+    /// <summary>Takes the triangles of a render mesh (all triangle sub-meshes).</summary>
+    public void SetMesh(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        SetMesh(mesh.Vertices, mesh.Triangles);
     }
 
     internal override void CreateShapes(Vector3 scale, Vector3 offset, Quaternion rotation, List<RigidBodyShape> shapes)

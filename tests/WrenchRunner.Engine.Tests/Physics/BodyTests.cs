@@ -122,4 +122,27 @@ public sealed class BodyTests
         Assert.InRange(root.Transform.Position.Y, 0.2f, 0.3f);
         Assert.True(Engine.Physics.Raycast(new Vector3(1, 3, 0), -Vector3.UnitY, out var hit) && hit.GameObject.Name == "Right");
     }
+
+    [Fact]
+    public void A_box_lands_on_a_triangle_mesh_floor_that_rays_also_hit()
+    {
+        using var t = new TestWorld();
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0, 1, 0);
+        var mesh = new Mesh("floor")
+        {
+            Vertices = [new(-5, 0, -5), new(5, 0, -5), new(5, 0, 5), new(-5, 0, 5)],
+            Triangles = [0, 2, 1, 0, 3, 2],
+        };
+        floor.AddComponent<MeshCollider>(c => c.SetMesh(mesh));
+        var box = DynamicBox("Box", new Vector3(1, 3, 1), Vector3.One);
+
+        t.World.StepSeconds(3f);
+
+        Assert.InRange(box.Transform.Position.Y, 1.47f, 1.53f);
+        Assert.True(Engine.Physics.Raycast(new Vector3(-3, 4, -1), -Vector3.UnitY, out var hit));
+        Assert.Equal("Floor", hit.GameObject.Name);
+        Assert.Equal(3f, hit.Distance, 3);
+        Assert.Throws<ArgumentOutOfRangeException>(() => floor.GetComponent<MeshCollider>()!.SetMesh([Vector3.Zero], [0, 1, 2]));
+    }
 }
