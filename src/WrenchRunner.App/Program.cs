@@ -47,6 +47,7 @@ internal static class Program
     {
         using var world = new World(new WorldOptions { DataDirectory = dataDirectory, RandomSeed = options.Seed });
         var host = HeadlessHost.Install(world, options.Width, options.Height);
+        WrenchRunner.Engine.UI.UiSystem.Of(world).ScreenSize = new System.Numerics.Vector2(options.Width, options.Height);
         GameEntry.Boot(world);
         host.Run(options.Frames ?? 600);
         world.NotifyQuitting();
@@ -71,7 +72,7 @@ internal static class Program
             return 1;
         }
         using var world = new World(new WorldOptions { DataDirectory = dataDirectory, RandomSeed = options.Seed });
-        host.Install(world);
+        using var ui = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(host.Install(world), world);
         GameEntry.Boot(world);
         int status = host.Run();
         Log.Info($"Window closed after {world.Clock.FrameCount} frames.");

@@ -21,17 +21,21 @@ public sealed class UiRenderer : IDisposable
     private readonly List<UiVertex> _vertices = new();
     private readonly bool _ownsFonts;
 
-    /// <summary>Uses <paramref name="fonts"/>, or loads the system fonts when null.</summary>
-    public UiRenderer(UiFonts? fonts = null)
+    /// <summary>Draws with <paramref name="fonts"/> (the desktop renderer's), or loads its own when null.</summary>
+    public UiRenderer(RaylibFonts? fonts = null)
     {
         _ownsFonts = fonts is null;
-        Fonts = fonts ?? new UiFonts();
+        Fonts = fonts ?? new RaylibFonts();
+        Metrics = new RaylibFontMetrics(Fonts);
     }
 
-    public UiFonts Fonts { get; }
+    public RaylibFonts Fonts { get; }
+
+    /// <summary>Glyph metrics of <see cref="Fonts"/>, for the UI's text layout.</summary>
+    public RaylibFontMetrics Metrics { get; }
 
     /// <summary>Makes <paramref name="world"/>'s UI lay out text with this renderer's font metrics.</summary>
-    public void Attach(World world) => UiSystem.Of(world).FontMetrics = Fonts;
+    public void Attach(World world) => UiSystem.Of(world).FontMetrics = Metrics;
 
     public void Draw(World world)
     {
@@ -153,7 +157,7 @@ public sealed class UiRenderer : IDisposable
                 var p = Vector2.Transform(local, m);
                 var screen = new Vector2(p.X, screenHeight - p.Y);
                 float size = run.Size * scale;
-                var font = Fonts.For(run.Bold);
+                var font = Fonts.Get(size, run.Bold);
                 Raylib_cs.Raylib.DrawTextPro(font, run.Text, screen, Vector2.Zero, angle, size, 0, rl);
                 if (run.Strike)
                 {
@@ -177,7 +181,7 @@ public sealed class UiRenderer : IDisposable
                 continue;
             }
             float size = command.Style.FontSize;
-            var font = Fonts.Regular;
+            var font = Fonts.Get(size);
             var measured = Raylib_cs.Raylib.MeasureTextEx(font, command.Text, size, 0);
             float x = r.X + (r.Width - measured.X) * command.Style.Alignment.Horizontal();
             float y = r.Y + (r.Height - measured.Y) * command.Style.Alignment.VerticalFromTop();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using WrenchRunner.Engine.Raylib.Ui;
 using WrenchRunner.Engine.UI;
+using Rl = Raylib_cs.Raylib;
 
 namespace WrenchRunner.Engine.Raylib.Tests.Ui;
 
@@ -12,52 +13,45 @@ public sealed class UiWindowTests
     [Fact]
     public void SamplePanelSitsWhereItsAnchorsSayAtTwoScreenSizes()
     {
-        if (!DisplayAvailable()) return;
-
-        var dataDir = Path.Combine(Path.GetTempPath(), "wr-ui-window-" + Guid.NewGuid().ToString("N"));
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib_cs.Raylib.InitWindow(1280, 720, "UI window test");
-        if (!Raylib_cs.Raylib.IsWindowReady())
-        {
-            Assert.False(RequireDisplay, "a display is required but the window did not open");
-            return;
-        }
+        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        var shot = Path.Combine(dir, "ui-1280x720.png");
+        using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 3, ScreenshotPath = shot });
+        if (host is null) return;
+        var data = Path.Combine(Path.GetTempPath(), "wr-ui-window-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var world = new World(new WorldOptions { DataDirectory = dataDir });
-            using var renderer = new UiRenderer();
-            renderer.Attach(world);
+            using var world = new World(new WorldOptions { DataDirectory = data });
+            var renderer = host.Install(world);
+            using var overlay = UiOverlay.Install(renderer, world);
             var ui = UiSystem.Of(world);
-            var sample = SamplePanel.Build();
+            SamplePanel.Build();
 
-            ui.ScreenSize = new Vector2(1280, 720);
-            world.StepFrames(2);
-            Raylib_cs.Raylib.BeginDrawing();
-            Raylib_cs.Raylib.ClearBackground(Background);
-            renderer.Draw(world);
-            Rlgl.DrawRenderBatchActive();
-            var small = Raylib_cs.Raylib.LoadImageFromScreen();
-            Raylib_cs.Raylib.EndDrawing();
-            Check(small, 1280, 720, "ui-1280x720.png");
+            // Through the desktop host: the UI follows the window and is drawn over the scene.
+            Assert.Equal(0, host.Run());
+            Assert.Equal(new Vector2(1280, 720), ui.ScreenSize);
+            Check(Rl.LoadImage(shot), 1280, 720, background: null);
 
+            // At 1920x1080 into an off-screen target (the virtual display may be smaller than that).
+            ui.ScreenSizeSource = null;
             ui.ScreenSize = new Vector2(1920, 1080);
             world.StepFrames(2);
-            var target = Raylib_cs.Raylib.LoadRenderTexture(1920, 1080);
-            Raylib_cs.Raylib.BeginTextureMode(target);
-            Raylib_cs.Raylib.ClearBackground(Background);
-            renderer.Draw(world);
-            Raylib_cs.Raylib.EndTextureMode();
-            var large = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
-            Raylib_cs.Raylib.ImageFlipVertical(ref large);
-            Raylib_cs.Raylib.UnloadRenderTexture(target);
-            Check(large, 1920, 1080, "ui-1920x1080.png");
+            var target = Rl.LoadRenderTexture(1920, 1080);
+            Rl.BeginTextureMode(target);
+            Rl.ClearBackground(Background);
+            overlay.Renderer.Draw(world);
+            Rl.EndTextureMode();
+            var large = Rl.LoadImageFromTexture(target.Texture);
+            Rl.ImageFlipVertical(ref large);
+            Rl.UnloadRenderTexture(target);
+            Rl.ExportImage(large, Path.Combine(dir, "ui-1920x1080.png"));
+            Check(large, 1920, 1080, Background);
         }
         finally
         {
-            Raylib_cs.Raylib.CloseWindow();
             try
             {
-                Directory.Delete(dataDir, recursive: true);
+                Directory.Delete(data, recursive: true);
             }
             catch (IOException)
             {
@@ -65,11 +59,9 @@ public sealed class UiWindowTests
         }
     }
 
-    private static void Check(Raylib_cs.Image image, int width, int height, string name)
+    /// <summary>Checks the panel's and the chip's edges; outside them the pixel is the background, or (over a 3D scene) anything but the widget colour.</summary>
+    private static void Check(Raylib_cs.Image image, int width, int height, Raylib_cs.Color? background)
     {
-        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(dir);
-        Raylib_cs.Raylib.ExportImage(image, Path.Combine(dir, name));
         try
         {
             Assert.Equal((width, height), (image.Width, image.Height));
@@ -77,50 +69,46 @@ public sealed class UiWindowTests
             var panel = ToRl(SamplePanel.PanelColor);
             var chip = ToRl(SamplePanel.ChipColor);
 
+            void Inside(float x, float y, Raylib_cs.Color color, string where) => AssertPixel(image, (int)x, (int)y, color, where, expectSame: true);
+            void Outside(float x, float y, Raylib_cs.Color widget, string where) =>
+                AssertPixel(image, (int)x, (int)y, background ?? widget, where, expectSame: background is not null);
+
             // The panel is centred: its edges lie half its size from the screen centre.
             float left = width / 2f - SamplePanel.PanelSize.X / 2 * s;
             float right = width / 2f + SamplePanel.PanelSize.X / 2 * s;
             float top = height / 2f - SamplePanel.PanelSize.Y / 2 * s;
             float bottom = height / 2f + SamplePanel.PanelSize.Y / 2 * s;
-            int midY = (int)(height / 2f + 100 * s);
-            AssertPixel(image, (int)(left + 6 * s), midY, panel, "just inside the panel's left edge");
-            AssertPixel(image, (int)(left - 4), midY, Background, "just outside the panel's left edge");
-            AssertPixel(image, (int)(right - 6 * s), (int)(top + 300 * s), panel, "just inside the panel's right edge");
-            AssertPixel(image, (int)(right + 4), (int)(top + 300 * s), Background, "just outside the panel's right edge");
-            AssertPixel(image, (int)(width / 2f - 300 * s), (int)(top + 6 * s), panel, "just inside the panel's top edge");
-            AssertPixel(image, (int)(width / 2f - 300 * s), (int)(top - 4), Background, "just above the panel");
-            AssertPixel(image, (int)(width / 2f + 400 * s), (int)(bottom - 6 * s), panel, "just inside the panel's bottom edge");
-            AssertPixel(image, (int)(width / 2f + 400 * s), (int)(bottom + 4), Background, "just below the panel");
+            float midY = height / 2f + 100 * s;
+            Inside(left + 6 * s, midY, panel, "just inside the panel's left edge");
+            Outside(left - 4, midY, panel, "just outside the panel's left edge");
+            Inside(right - 6 * s, top + 300 * s, panel, "just inside the panel's right edge");
+            Outside(right + 4, top + 300 * s, panel, "just outside the panel's right edge");
+            Inside(width / 2f - 300 * s, top + 6 * s, panel, "just inside the panel's top edge");
+            Outside(width / 2f - 300 * s, top - 4, panel, "just above the panel");
+            Inside(width / 2f + 400 * s, bottom - 6 * s, panel, "just inside the panel's bottom edge");
+            Outside(width / 2f + 400 * s, bottom + 4, panel, "just below the panel");
 
             // The chip is pinned 40 units from the upper-left corner.
             float chipLeft = SamplePanel.ChipOffset.X * s;
             float chipTop = -SamplePanel.ChipOffset.Y * s;
-            AssertPixel(image, (int)(chipLeft + SamplePanel.ChipSize.X * s - 10 * s), (int)(chipTop + SamplePanel.ChipSize.Y * s / 2), chip, "inside the chip's right end");
-            AssertPixel(image, (int)(chipLeft - 4), (int)(chipTop + SamplePanel.ChipSize.Y * s / 2), Background, "left of the chip");
-            AssertPixel(image, (int)(chipLeft + 100 * s), (int)(chipTop - 4), Background, "above the chip");
+            float chipMid = chipTop + SamplePanel.ChipSize.Y * s / 2;
+            Inside(chipLeft + SamplePanel.ChipSize.X * s - 10 * s, chipMid, chip, "inside the chip's right end");
+            Outside(chipLeft - 4, chipMid, chip, "left of the chip");
+            Outside(chipLeft + 100 * s, chipTop - 4, chip, "above the chip");
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadImage(image);
+            Rl.UnloadImage(image);
         }
     }
 
-    private static void AssertPixel(Raylib_cs.Image image, int x, int y, Raylib_cs.Color expected, string where)
+    private static void AssertPixel(Raylib_cs.Image image, int x, int y, Raylib_cs.Color expected, string where, bool expectSame)
     {
-        var actual = Raylib_cs.Raylib.GetImageColor(image, x, y);
+        var actual = Rl.GetImageColor(image, x, y);
         int diff = Math.Abs(actual.R - expected.R) + Math.Abs(actual.G - expected.G) + Math.Abs(actual.B - expected.B);
-        Assert.True(diff <= 12, $"{where} ({x}, {y}): expected {expected.R},{expected.G},{expected.B}, got {actual.R},{actual.G},{actual.B}");
+        string seen = $"{where} ({x}, {y}): {(expectSame ? "expected" : "expected anything but")} {expected.R},{expected.G},{expected.B}, got {actual.R},{actual.G},{actual.B}";
+        Assert.True(expectSame ? diff <= 12 : diff > 24, seen);
     }
 
     private static Raylib_cs.Color ToRl(Color c) => new((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), (byte)255);
-
-    private static bool RequireDisplay => Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1";
-
-    private static bool DisplayAvailable()
-    {
-        bool present = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        Assert.False(RequireDisplay && !present, "WRENCHRUNNER_REQUIRE_DISPLAY=1 but no display is set");
-        return present;
-    }
 }
