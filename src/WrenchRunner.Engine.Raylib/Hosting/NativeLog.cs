@@ -23,7 +23,14 @@ internal static unsafe class NativeLog
     private static void OnLog(int level, sbyte* text, sbyte* args)
     {
         if (level < (int)TraceLogLevel.Warning && !s_verbose) return;
-        var message = "raylib: " + Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        var body = Logging.GetLogMessage(new IntPtr(text), new IntPtr(args));
+        // Oversized glyphs (combining marks wider than their cell) are drawn fine; not worth a warning.
+        if (body.StartsWith("FONT: Character", StringComparison.Ordinal))
+        {
+            if (!s_verbose) return;
+            level = (int)TraceLogLevel.Info;
+        }
+        var message = "raylib: " + body;
         if (level >= (int)TraceLogLevel.Error) Log.Error(message);
         else if (level == (int)TraceLogLevel.Warning) Log.Warning(message);
         else Log.Info(message);
