@@ -69,6 +69,10 @@ public static class UiTweens
     public static Tween FadeTo(this Graphic graphic, float alpha, float duration) =>
         Tweens.To(() => graphic.Color.A, v => graphic.Color = graphic.Color with { A = v }, alpha, duration).SetTarget(graphic);
 
+    /// <summary>Runs the graphic's colour along <paramref name="gradient"/> from its start to its end.</summary>
+    public static Tween GradientTo(this Graphic graphic, ColorGradient gradient, float duration) =>
+        Tweens.Custom(duration, static () => { }, p => graphic.Color = gradient.Evaluate(p)).SetTarget(graphic);
+
     public static Tween HorizontalNormalizedPosTo(this ScrollRect scroll, float position, float duration) =>
         Tweens.To(() => scroll.HorizontalNormalizedPosition, v => scroll.HorizontalNormalizedPosition = v, position, duration).SetTarget(scroll);
 

@@ -82,4 +82,30 @@ public sealed class UiTweenTests
         Assert.Equal(0, scroll.HorizontalNormalizedPosition, 3);
         Assert.Equal(0, content.AnchoredPosition.X, 2);
     }
+
+    [Theory]
+    [InlineData(-1f, 1f, 0f, 0f)]
+    [InlineData(0.25f, 0.5f, 0.5f, 0f)]
+    [InlineData(0.5f, 0f, 1f, 0f)]
+    [InlineData(0.75f, 0f, 0.5f, 0.5f)]
+    [InlineData(2f, 0f, 0f, 1f)]
+    public void GradientBlendsBetweenNeighbouringKeys(float time, float r, float g, float b)
+    {
+        var gradient = new ColorGradient((1f, Color.Blue), (0f, Color.Red), (0.5f, Color.Green));
+        Assert.Equal(new Color(r, g, b), gradient.Evaluate(time));
+        var stepped = new ColorGradient((0f, Color.Red), (0.5f, Color.Green)) { Stepped = true };
+        Assert.Equal(Color.Red, stepped.Evaluate(0.49f));
+    }
+
+    [Fact]
+    public void GradientTweenRunsTheColourAlongTheGradient()
+    {
+        using var ui = new UiFixture();
+        var image = ui.Box("Bar", new Vector2(500, 500), new Vector2(200, 100)).GameObject.AddComponent<Image>();
+        image.GradientTo(ColorGradient.Between(Color.Black, Color.White), 1f).SetEase(Ease.Linear);
+        ui.Step(30);
+        Assert.Equal(0.5f, image.Color.R, 0.02f);
+        ui.Step(31);
+        Assert.Equal(Color.White, image.Color);
+    }
 }
