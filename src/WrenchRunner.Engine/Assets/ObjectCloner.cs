@@ -10,10 +10,19 @@ public sealed class NotClonedAttribute : Attribute
 }
 
 /// <summary>
+/// Implemented by plain objects kept in component fields that each copy of an object tree must own
+/// (not share): the cloner asks them for a copy, passing a function that maps references into the copy.
+/// </summary>
+public interface ICopiedWithObject
+{
+    object CopyFor(Func<object?, object?> remap);
+}
+
+/// <summary>
 /// Copies an object tree that has no template factory: every component is re-created with its
 /// fields copied. References to objects, transforms and components inside the copied tree point at
-/// their copies; other references are shared; lists and arrays are copied; delegates and
-/// [NotCloned] fields are not copied.
+/// their copies; other references are shared (except <see cref="ICopiedWithObject"/> ones, which are
+/// copied); lists and arrays are copied; delegates and [NotCloned] fields are not copied.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -69,6 +78,7 @@ internal static class ObjectCloner
         if (map.TryGetValue(value, out var mapped)) return mapped;
         var type = value.GetType();
         if (type.IsValueType || value is string) return value;
+        if (value is ICopiedWithObject owned) return owned.CopyFor(v => Remap(v, typeof(object), map));
         if (value is Array array)
         {
             var element = type.GetElementType()!;
