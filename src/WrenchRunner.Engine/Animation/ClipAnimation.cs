@@ -12,9 +12,10 @@ namespace WrenchRunner.Engine;
 public sealed class ClipAnimation : Component
 {
     private readonly List<AnimationClip> _clips = new();
-    private readonly List<State> _states = new();
-    private readonly Dictionary<string, Transform?> _targets = new(StringComparer.Ordinal);
-    private readonly Dictionary<(string Path, TrackProperty Property), Blend> _blend = new();
+    // A copy starts stopped, with its own lookups; the clips themselves are shared.
+    [NotCloned] private readonly List<State> _states = new();
+    [NotCloned] private readonly Dictionary<string, Transform?> _targets = new(StringComparer.Ordinal);
+    [NotCloned] private readonly Dictionary<(string Path, TrackProperty Property), Blend> _blend = new();
     private float _clock;
 
     private sealed class State(AnimationClip clip)

@@ -12,11 +12,12 @@ namespace WrenchRunner.Engine;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    private readonly List<Vector3> _corners = new();
-    private int _nextCorner;
-    private NavSurface? _surface;
-    private int _surfaceVersion;
-    private bool _hasDestination;
+    // A copy starts without a path.
+    [NotCloned] private readonly List<Vector3> _corners = new();
+    [NotCloned] private int _nextCorner;
+    [NotCloned] private NavSurface? _surface;
+    [NotCloned] private int _surfaceVersion;
+    [NotCloned] private bool _hasDestination;
 
     public float Speed { get; set; } = 3.5f;
 

@@ -14,14 +14,15 @@ public sealed class NavSurface : Component
 {
     private static readonly List<NavSurface> s_surfaces = new();
 
-    private readonly List<Collider> _sources = new();
-    private readonly HashSet<Collider> _sourceSet = new(ReferenceEqualityComparer.Instance);
-    private readonly Collider?[] _overlaps = new Collider?[64];
-    private bool[] _walkable = Array.Empty<bool>();
-    private float[] _heights = Array.Empty<float>();
-    private Vector2 _origin;
-    private float _cell;
-    private float _topY;
+    // The grid belongs to this surface's place in the world; a copy builds its own.
+    [NotCloned] private readonly List<Collider> _sources = new();
+    [NotCloned] private readonly HashSet<Collider> _sourceSet = new(ReferenceEqualityComparer.Instance);
+    [NotCloned] private readonly Collider?[] _overlaps = new Collider?[64];
+    [NotCloned] private bool[] _walkable = Array.Empty<bool>();
+    [NotCloned] private float[] _heights = Array.Empty<float>();
+    [NotCloned] private Vector2 _origin;
+    [NotCloned] private float _cell;
+    [NotCloned] private float _topY;
 
     public float AgentRadius { get; set; } = 0.3f;
 
@@ -43,10 +44,13 @@ public sealed class NavSurface : Component
     public bool BuildOnStart { get; set; } = true;
 
     /// <summary>Increases with every build; agents compare it to know when to re-plan.</summary>
+    [field: NotCloned]
     public int Version { get; private set; }
 
+    [field: NotCloned]
     public int Width { get; private set; }
 
+    [field: NotCloned]
     public int Depth { get; private set; }
 
     public bool IsBuilt => Width > 0;

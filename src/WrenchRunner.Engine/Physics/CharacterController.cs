@@ -19,7 +19,7 @@ public sealed class CharacterController : Collider
 
     private float _height = 2f;
     private float _radius = 0.5f;
-    private readonly (Collider, Vector3, float)[] _penetrations = new (Collider, Vector3, float)[8];
+    [NotCloned] private readonly (Collider, Vector3, float)[] _penetrations = new (Collider, Vector3, float)[8];
 
     /// <summary>Total height, caps included, in local units.</summary>
     public float Height

@@ -57,25 +57,35 @@ public abstract class Collider : Component
         }
     }
 
+    [field: NotCloned]
     internal PhysicsSystem? System { get; set; }
 
     /// <summary>The Jitter body that carries the shapes: the rigid body's, or one of the collider's own.</summary>
+    [field: NotCloned]
     internal RigidBody? HostBody { get; set; }
 
+    [field: NotCloned]
     internal Rigidbody? HostRigidbody { get; set; }
 
+    [field: NotCloned]
     internal bool OwnsBody { get; set; }
 
+    [field: NotCloned]
     internal List<RigidBodyShape> Shapes { get; } = new();
 
+    [field: NotCloned]
     internal bool ShapeDirty { get; set; }
 
+    [field: NotCloned]
     internal int SyncedVersion { get; set; } = -1;
 
+    [field: NotCloned]
     internal Vector3 BuiltScale { get; set; }
 
+    [field: NotCloned]
     internal Vector3 BuiltOffset { get; set; }
 
+    [field: NotCloned]
     internal Quaternion BuiltRotation { get; set; } = Quaternion.Identity;
 
     /// <summary>Moves on its own (a body or a character controller): pairs of two static colliders raise no trigger calls.</summary>

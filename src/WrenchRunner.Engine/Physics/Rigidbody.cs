@@ -22,14 +22,17 @@ public sealed class Rigidbody : Component
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
     private RigidbodyConstraints _constraints;
-    private Vector3? _moveTarget;
-    private Quaternion? _rotateTarget;
+    [NotCloned] private Vector3? _moveTarget;
+    [NotCloned] private Quaternion? _rotateTarget;
 
+    [field: NotCloned]
     internal RigidBody? Body { get; set; }
 
+    [field: NotCloned]
     internal PhysicsSystem? System { get; private set; }
 
     /// <summary>The transform version the body last agreed with; any other version is a teleport.</summary>
+    [field: NotCloned]
     internal int SyncedVersion { get; set; } = -1;
 
     /// <summary>The velocity at the start of the last fixed step, for impact speeds.</summary>

@@ -42,6 +42,14 @@ public sealed class DrivingControls : Component
     /// <summary>Builds the controls on the canvas of this object (a root canvas is made when there is none).</summary>
     protected internal override void OnCreate()
     {
+        // A copy of a built object arrives with its controls already copied.
+        if (_panel is null) BuildControls();
+        _panel!.SetActive(VehicleController.OnScreenControlsVisible);
+        VehicleController.OnScreenControlsChanged += OnVisibilityChanged;
+    }
+
+    private void BuildControls()
+    {
         var canvas = GetComponent<Canvas>() ?? AddComponent<Canvas>();
         var panel = RectTransform.Create("Driving controls", canvas.Transform);
         panel.Stretch();
@@ -51,8 +59,6 @@ public sealed class DrivingControls : Component
         GasPedal = Control(panel, "Gas", new Vector2(1, 0), new Vector2(-Margin - s_pedalSize.X / 2f, Margin + s_pedalSize.Y / 2f), s_pedalSize, SpriteIcon.ArrowUp);
         BrakePedal = Control(panel, "Brake", new Vector2(1, 0), new Vector2(-Margin * 2f - s_pedalSize.X * 1.5f, Margin + s_pedalSize.Y * 0.4f), new Vector2(s_pedalSize.X, s_pedalSize.Y * 0.8f), SpriteIcon.ArrowDown);
         HandbrakeButton = Control(panel, "Handbrake", new Vector2(1, 0), new Vector2(-Margin * 2f - s_pedalSize.X * 1.5f, Margin * 2f + s_pedalSize.Y * 0.8f + s_handbrakeSize.Y / 2f), s_handbrakeSize, SpriteIcon.Hand);
-        _panel.SetActive(VehicleController.OnScreenControlsVisible);
-        VehicleController.OnScreenControlsChanged += OnVisibilityChanged;
     }
 
     protected internal override void OnDestroyed()

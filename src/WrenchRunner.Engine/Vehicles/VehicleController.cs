@@ -17,7 +17,7 @@ public sealed class VehicleController : Component
     private static VehicleController? s_active;
 
     private readonly List<VehicleWheel> _wheels = new();
-    private Rigidbody? _body;
+    [NotCloned] private Rigidbody? _body;
     private float _steerAngle;
     private float _shiftCooldown;
     private bool _cameraPlaced;

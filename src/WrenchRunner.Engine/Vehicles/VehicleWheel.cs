@@ -7,7 +7,7 @@ namespace WrenchRunner.Engine;
 /// metres), how it springs, and whether it steers, drives and locks under the handbrake. The state
 /// members are written by the controller each fixed step.
 /// </summary>
-public sealed class VehicleWheel
+public sealed class VehicleWheel : ICopiedWithObject
 {
     public VehicleWheel(Vector3 mount, bool steers, bool drives)
     {
@@ -55,4 +55,15 @@ public sealed class VehicleWheel
     public float AngularVelocity { get; internal set; }
 
     internal float SpinAngle { get; set; }
+
+    /// <summary>A copied car gets its own wheels with the same settings, their models mapped into the copy.</summary>
+    public object CopyFor(Func<object?, object?> remap) => new VehicleWheel(Mount, Steers, Drives)
+    {
+        Radius = Radius,
+        SuspensionLength = SuspensionLength,
+        Stiffness = Stiffness,
+        Damping = Damping,
+        Handbrake = Handbrake,
+        Visual = remap(Visual) as Transform,
+    };
 }
