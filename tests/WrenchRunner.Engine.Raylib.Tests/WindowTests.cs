@@ -77,4 +77,56 @@ public sealed class WindowTests
             }
         }
     }
+
+    [Fact]
+    public void Frames_start_at_a_sixtieth_cull_what_is_behind_or_too_far_and_follow_the_quality_level()
+    {
+        using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 10 });
+        if (host is null) return;
+        var data = Path.Combine(Path.GetTempPath(), "wr-window-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var world = new World(new WorldOptions { DataDirectory = data });
+            var renderer = host.Install(world);
+            QualitySettings.SetLevel(0);
+            var cam = new GameObject("Camera");
+            cam.AddComponent<Camera>();
+            var deltas = new List<float>();
+            cam.AddComponent<DeltaProbe>(p => p.Deltas = deltas);
+            var mesh = PrimitiveMeshes.Box(1f);
+            var material = Material.CreateLit(Color.White);
+            foreach (var z in new[] { 5f, -5f, 100f })
+            {
+                var box = new GameObject("Box");
+                box.Transform.Position = new Vector3(0, 0, z);
+                box.AddComponent<MeshRenderer>().Set(mesh, material);
+            }
+            host.Run();
+            Assert.Equal(1f / 60f, deltas[0]);
+            Assert.All(deltas, d => Assert.True(d > 0f));
+            var stats = renderer.LastFrame;
+            Assert.Equal(1, stats.Renderers);
+            Assert.Equal(2, stats.Culled);
+            Assert.Equal(640, stats.ImageWidth);
+            Assert.Equal(360, stats.ImageHeight);
+            Assert.Equal(0, stats.PointLights);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private sealed class DeltaProbe : Component
+    {
+        public List<float> Deltas { get; set; } = new();
+
+        protected override void OnUpdate() => Deltas.Add(Time.UnscaledDeltaTime);
+    }
 }

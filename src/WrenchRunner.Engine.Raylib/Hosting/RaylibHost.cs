@@ -56,7 +56,7 @@ public sealed class RaylibHost : IDisposable
         s_open = true;
         Rl.SetWindowMinSize(320, 240);
         Rl.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Rl.ToggleFullscreen();
+        if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
         return new RaylibHost(options);
     }
 

@@ -34,7 +34,7 @@ public sealed partial class RaylibRenderer
             if (camera is null)
             {
                 Rl.ClearBackground(Raylib_cs.Color.Black);
-                LastFrame = default;
+                LastFrame = new RenderStats(0, 0, 0, 0, targetWidth, targetHeight);
                 return;
             }
             Rl.ClearBackground(Convert.ToRaylib(camera.BackgroundColor));
@@ -63,7 +63,7 @@ public sealed partial class RaylibRenderer
                 DrawLines();
                 DrawTexts(world);
                 DrawParticles(world);
-                LastFrame = new RenderStats(_opaque.Count + _transparent.Count + _lines.Count, culled, _drawCalls, points);
+                LastFrame = new RenderStats(_opaque.Count + _transparent.Count + _lines.Count, culled, _drawCalls, points, targetWidth, targetHeight);
             }
             finally
             {
