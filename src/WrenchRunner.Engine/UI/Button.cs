@@ -6,6 +6,8 @@ namespace WrenchRunner.Engine.UI;
 /// </summary>
 public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    // Copies of a button start without listeners: they were bound to the original's objects.
+    [field: NotCloned]
     public UiEvent OnClick { get; } = new();
 
     public virtual void OnPointerClick(PointerEventData eventData) => Press();

@@ -21,11 +21,18 @@ public sealed class RectTransform : Component
     private Vector2 _anchoredPosition;
     private Vector2 _sizeDelta = new(100, 100);
 
+    // Derived values, recomputed when a version differs; copies start with an empty cache.
+    [NotCloned]
     private int _cacheVersion = -1;
+    [NotCloned]
     private int _cacheTransformVersion = -1;
+    [NotCloned]
     private RectTransform? _cacheParent;
+    [NotCloned]
     private UiRect _rect;
+    [NotCloned]
     private Vector2 _pivotPosition;
+    [NotCloned]
     private Matrix3x2 _toCanvas;
 
     /// <summary>Creates an active UI object with a rect transform under <paramref name="parent"/>.</summary>

@@ -59,6 +59,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     public bool IsDragging => _dragging;
 
     /// <summary>Raised with the normalised position when the content moved or its bounds changed.</summary>
+    [field: NotCloned]
     public UiEvent<Vector2> OnValueChanged { get; } = new();
 
     public Scrollbar? HorizontalScrollbar
@@ -326,11 +327,27 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     private void SetVerticalNormalizedPosition(float value) => SetNormalized(value, 1);
 
+    // Listeners are held only while enabled, so a copied scroll view binds its own copied scrollbars.
     private void Bind(ref Scrollbar? field, Scrollbar? value, Action<float> listener)
     {
-        field?.OnValueChanged.RemoveListener(listener);
+        if (IsActiveAndEnabled) field?.OnValueChanged.RemoveListener(listener);
         field = value;
-        field?.OnValueChanged.AddListener(listener);
+        if (IsActiveAndEnabled) field?.OnValueChanged.AddListener(listener);
         _hasPrev = false;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        _horizontalScrollbar?.OnValueChanged.AddListener(SetHorizontalNormalizedPosition);
+        _verticalScrollbar?.OnValueChanged.AddListener(SetVerticalNormalizedPosition);
+        _hasPrev = false;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        _horizontalScrollbar?.OnValueChanged.RemoveListener(SetHorizontalNormalizedPosition);
+        _verticalScrollbar?.OnValueChanged.RemoveListener(SetVerticalNormalizedPosition);
+        _dragging = false;
+        _velocity = Vector2.Zero;
     }
 }

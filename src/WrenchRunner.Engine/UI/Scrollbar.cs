@@ -16,6 +16,7 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IIn
     private Vector2 _pressOffset;
     private bool _draggingHandle;
 
+    [field: NotCloned]
     public UiEvent<float> OnValueChanged { get; } = new();
 
     /// <summary>The handle; its parent is the track it slides in.</summary>

@@ -50,10 +50,13 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public RectTransform RectTransform => GetComponent<RectTransform>() ?? AddComponent<RectTransform>();
 
+    [field: NotCloned]
     protected bool IsPointerInside { get; private set; }
 
+    [field: NotCloned]
     protected bool IsPointerDown { get; private set; }
 
+    [field: NotCloned]
     protected bool HasSelection { get; private set; }
 
     /// <summary>The state the widget shows now.</summary>

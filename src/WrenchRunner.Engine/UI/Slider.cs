@@ -16,6 +16,7 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
     private bool _wholeNumbers;
     private Vector2 _handleOffset;
 
+    [field: NotCloned]
     public UiEvent<float> OnValueChanged { get; } = new();
 
     /// <summary>Stretched from the minimum end to the value; its parent is the fill area.</summary>

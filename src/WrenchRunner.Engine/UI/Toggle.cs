@@ -5,6 +5,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool _isOn;
 
+    [field: NotCloned]
     public UiEvent<bool> OnValueChanged { get; } = new();
 
     /// <summary>Enabled while on and disabled while off.</summary>
