@@ -84,7 +84,11 @@ public sealed class LocalizationSystem : Singleton<LocalizationSystem>, ISeriali
         InitializeLocalization(language);
     }
 
-    private SystemLanguage GetDeviceLanguage() =>
+    /// <summary>True once a table has been selected.</summary>
+    internal bool IsInitialized => _currentLocalizationData is not null;
+
+    /// <summary>The device's language as a table language (<see cref="SystemLanguage.Unknown"/> when it is not listed).</summary>
+    internal SystemLanguage GetDeviceLanguage() =>
         Enum.TryParse<SystemLanguage>(World.Device.SystemLanguage, ignoreCase: true, out var language) && !int.TryParse(World.Device.SystemLanguage, out _)
             ? language
             : SystemLanguage.Unknown;

@@ -16,8 +16,21 @@ public sealed class SavingErrorPopupUI : Component
 
     protected override void OnEnabled()
     {
+        LocalizationSystem.e_OnLanguageChanged += OnLanguageChanged;
         var localization = LocalizationSystem.Instance;
-        string Localize(string key) => localization is not null && localization.IsAlive() ? localization.GetLocalizedString(key) : key;
+        // The popup can come up before the save data chose a language (a failed load); it then speaks the device's.
+        if (localization.IsAlive() && localization.World == World && !localization.IsInitialized) localization.InitializeLocalization(localization.GetDeviceLanguage());
+        Refresh();
+    }
+
+    protected override void OnDisabled() => LocalizationSystem.e_OnLanguageChanged -= OnLanguageChanged;
+
+    private void OnLanguageChanged(SystemLanguage language) => Refresh();
+
+    private void Refresh()
+    {
+        var localization = LocalizationSystem.Instance;
+        string Localize(string key) => localization.IsAlive() && localization.World == World ? localization.GetLocalizedString(key) : key;
         if (_titleText is not null) _titleText.Value = Localize(TITLE_KEY);
         if (_messageText is not null) _messageText.Value = Localize(MESSAGE_KEY);
         if (_quitButtonText is not null) _quitButtonText.Value = Localize(QUIT_KEY);
