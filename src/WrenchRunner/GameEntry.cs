@@ -16,6 +16,7 @@ public static class GameEntry
         world.Scenes.Register(GameSceneBuilder.SCENE_NAME, GameSceneBuilder.Build);
         world.Scenes.Register(SystemsSceneLoader._SYSTEMS_SCENE_NAME, SystemsSceneBuilder.Build);
         CatalogueTemplates.Register(world);
+        CatalogueSprites.Register();
         SystemsSceneLoader.LoadSystemsScene(world, GameSceneBuilder.SCENE_NAME);
     }
 }

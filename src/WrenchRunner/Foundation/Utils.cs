@@ -1,11 +1,15 @@
 using System.Globalization;
+using System.Numerics;
 using WrenchRunner.Engine;
+using WrenchRunner.Engine.UI;
 
 namespace WrenchRunner.Foundation;
 
 /// <summary>Small operations shared by the game's subsystems. Game thread only (they use the world's random source and objects).</summary>
 public static class Utils
 {
+    private static Camera? _mainCamera;
+
     /// <summary>
     /// (value - min) / (max - min) clamped to 0..1. The order is value, max, min; a max below the min
     /// gives a falling fraction. With max equal to min the result is 0 (there is no range to measure).
@@ -64,4 +68,32 @@ public static class Utils
         if (wrapped < 0f) wrapped += 360f;
         return wrapped - 180f;
     }
+
+    /// <summary>The main camera, looked up again whenever the cached one is empty or destroyed (null when the scene has none).</summary>
+    public static Camera GetMainCamera()
+    {
+        if (!_mainCamera.IsAlive() || _mainCamera!.World != World.Current) _mainCamera = Camera.Main;
+        return _mainCamera!;
+    }
+
+    /// <summary>The pointer's window position (pixels, y down) with z = the absolute z of the main camera's world position.</summary>
+    public static Vector3 GetMousePos()
+    {
+        var pointer = Input.PointerPosition;
+        var camera = GetMainCamera();
+        return new Vector3(pointer.X, pointer.Y, camera is null ? 0f : MathF.Abs(camera.Transform.Position.Z));
+    }
+
+    /// <summary><see cref="GetMousePos"/> converted from screen to world space by the main camera.</summary>
+    public static Vector3 GetMouseWorldPos() => GetMainCamera().ScreenToWorldPoint(GetMousePos());
+
+    /// <summary>The main camera's ray through the pointer.</summary>
+    public static Ray GetMouseRay()
+    {
+        var position = GetMousePos();
+        return GetMainCamera().ScreenPointToRay(new Vector2(position.X, position.Y));
+    }
+
+    /// <summary>True when the pointer is over any interface element of the current event system.</summary>
+    public static bool IsInputOverUI() => EventSystem.IsPointerOverUi();
 }

@@ -53,6 +53,27 @@ public sealed class CatalogueTests
         foreach (var key in CatalogueTemplates.TemplateReferences()) Assert.True(w.World.Templates.Contains(key), key);
     }
 
+    [Fact]
+    public void Every_picture_reference_resolves_and_an_empty_one_gives_no_picture()
+    {
+        using var w = new FoundationWorld();
+        CatalogueSprites.Register();
+        var catalogue = NewCatalogue();
+        var loads = catalogue.GetVehiclePartDatas().Select(p => p.GetPartSprite()).ToList();
+        var vehicle = catalogue._vehicleDatas[0].GetVehicleSprite();
+        var furniture = catalogue.GetFurnitureDatas()[0].GetFurnitureSprite();
+        var button = Content.LoadAll<InteractionActionSO>("ScriptableObjects (Resources)/InteractionActions")[0].GetButtonSprite();
+        var none = new VehicleDataSO().GetVehicleSprite();
+        var missing = new VehiclePartDataSO().GetPartSprite();
+        w.StepUntil(() => loads.All(l => l.IsCompleted) && vehicle.IsCompleted && furniture.IsCompleted && button.IsCompleted && none.IsCompleted && missing.IsCompleted, 100);
+        Assert.All(loads, l => Assert.True(Done(l).Texture.Width > 0));
+        Assert.NotNull(Done(vehicle));
+        Assert.NotNull(Done(furniture));
+        Assert.NotNull(Done(button));
+        Assert.Null(Done(none));
+        Assert.IsType<KeyNotFoundException>(missing.Exception!.InnerException);
+    }
+
     private static T Done<T>(Task<T> task)
     {
         Assert.True(task.IsCompletedSuccessfully, task.Exception?.ToString());

@@ -90,3 +90,44 @@ public sealed class UtilsTests
         }
     }
 }
+
+public sealed class PointerAndOverlayTests
+{
+    [Theory]
+    [InlineData(60f, "FPS:60.0", 0f, 1f, 0f)]
+    [InlineData(20f, "FPS:20.0", 1f, 0f, 0f)]
+    [InlineData(8f, "FPS:8.0", 1f, 0.92f, 0.016f)]
+    [InlineData(40f, "FPS:40.0", 0f, 1f, 0f)]
+    public void The_overlay_shows_the_rate_twice_a_second_in_its_colour(float rate, string text, float r, float g, float b)
+    {
+        using var w = new FoundationWorld();
+        var overlay = new GameObject("fps").AddComponent<FPSDisplay>();
+        Assert.Equal("FPS:0.0", overlay.Text);
+        w.World.StepSeconds(1.01f, 1f / rate);
+        Assert.Equal(text, overlay.Text);
+        Assert.Equal(new Color(r, g, b), overlay.DisplayColor);
+        Assert.Equal(rate, overlay.GetFps(), 2);
+    }
+
+    [Fact]
+    public void The_main_camera_is_found_again_after_it_is_destroyed_and_the_pointer_takes_its_depth()
+    {
+        using var w = new FoundationWorld();
+        var host = HeadlessHost.Install(w.World);
+        var first = new GameObject("camera") { Tag = Camera.MainCameraTag };
+        first.Transform.Position = new System.Numerics.Vector3(0f, 2f, -10f);
+        var camera = first.AddComponent<Camera>();
+        w.Step();
+        Assert.Same(camera, Utils.GetMainCamera());
+        Assert.Equal(10f, Utils.GetMousePos().Z);
+        var ray = Utils.GetMouseRay();
+        Assert.True(ray.Direction.Z > 0f);
+        Assert.False(Utils.IsInputOverUI());
+
+        GameObject.Destroy(first);
+        var second = new GameObject("camera 2") { Tag = Camera.MainCameraTag };
+        var replacement = second.AddComponent<Camera>();
+        w.Step();
+        Assert.Same(replacement, Utils.GetMainCamera());
+    }
+}

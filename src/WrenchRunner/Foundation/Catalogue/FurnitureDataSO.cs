@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using WrenchRunner.Engine;
+using WrenchRunner.Engine.UI;
 
 namespace WrenchRunner.Foundation;
 
@@ -23,4 +24,7 @@ public sealed class FurnitureDataSO
     public string GetFurnitureName() => LocalizationSystem.Instance.GetLocalizedString(_furnitureNameLocalizationKey);
 
     public Task<GameObject> GetFurnitureTemplate() => Templates.LoadAsync(_furnitureTemplateReference);
+
+    /// <summary>Loads the furniture's picture (the reference is not tested); completes on the game thread.</summary>
+    public Task<Sprite> GetFurnitureSprite() => SpriteLibrary.LoadAsync(_furnitureSpriteReference);
 }

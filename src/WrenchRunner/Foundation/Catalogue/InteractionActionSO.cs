@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using WrenchRunner.Engine.UI;
 
 namespace WrenchRunner.Foundation;
 
@@ -23,4 +24,11 @@ public sealed class InteractionActionSO
 
     /// <summary>The localisation key of the button text, not the localised text.</summary>
     public string GetActionName() => _actionNameKey;
+
+    /// <summary>Loads the button icon; null when the record has no reference.</summary>
+    public async Task<Sprite?> GetButtonSprite()
+    {
+        if (string.IsNullOrEmpty(_buttonIconReference)) return null;
+        return await SpriteLibrary.LoadAsync(_buttonIconReference);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using WrenchRunner.Engine;
+using WrenchRunner.Engine.UI;
 
 namespace WrenchRunner.Foundation;
 
@@ -29,4 +30,11 @@ public sealed class VehicleDataSO
 
     /// <summary>Loads the vehicle template (the shared prototype, not a copy); completes on the game thread on a later frame.</summary>
     public Task<GameObject> GetVehicleTemplate() => Templates.LoadAsync(_vehicleTemplateReference);
+
+    /// <summary>Loads the model's picture; null when the record has no reference.</summary>
+    public async Task<Sprite?> GetVehicleSprite()
+    {
+        if (string.IsNullOrEmpty(_vehicleSpriteReference)) return null;
+        return await SpriteLibrary.LoadAsync(_vehicleSpriteReference);
+    }
 }

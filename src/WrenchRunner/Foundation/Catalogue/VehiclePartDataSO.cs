@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using WrenchRunner.Engine;
+using WrenchRunner.Engine.UI;
 using WrenchRunner.Tutorial;
 
 
@@ -74,4 +75,7 @@ public sealed class VehiclePartDataSO
 
     /// <summary>Loads the shop or the truck and world template; completes on the game thread on a later frame.</summary>
     public Task<GameObject> GetPartTemplate(bool isShopVersion) => Templates.LoadAsync(GetPartTemplateReference(isShopVersion));
+
+    /// <summary>Loads the part's picture (the reference is not tested); completes on the game thread.</summary>
+    public Task<Sprite> GetPartSprite() => SpriteLibrary.LoadAsync(_partSpriteReference);
 }
