@@ -81,7 +81,7 @@ public sealed class InputAction
             _pressed = false;
             _releasedFrame = _frame;
         }
-        if (wasActuated && Type != InputActionType.PassThrough) Raise(Canceled);
+        if (wasActuated && Type != InputActionType.PassThrough) Raise(Canceled, performed: false);
     }
 
     /// <summary>The current value as float (x, or the length of a vector), Vector2, or bool (pressed).</summary>
@@ -118,27 +118,27 @@ public sealed class InputAction
         switch (Type)
         {
             case InputActionType.Value:
-                if (_actuated && !wasActuated) Raise(Started);
-                if (_actuated && value != previous) Raise(Performed);
-                if (!_actuated && wasActuated) Raise(Canceled);
+                if (_actuated && !wasActuated) Raise(Started, performed: false);
+                if (_actuated && value != previous) Raise(Performed, performed: true);
+                if (!_actuated && wasActuated) Raise(Canceled, performed: false);
                 break;
             case InputActionType.Button:
                 if (_pressed && !wasPressed)
                 {
-                    Raise(Started);
-                    Raise(Performed);
+                    Raise(Started, performed: false);
+                    Raise(Performed, performed: true);
                 }
-                if (!_pressed && wasPressed) Raise(Canceled);
+                if (!_pressed && wasPressed) Raise(Canceled, performed: false);
                 break;
             case InputActionType.PassThrough:
-                if (value != previous) Raise(Performed);
+                if (value != previous) Raise(Performed, performed: true);
                 break;
         }
     }
 
-    private void Raise(Action<InputActionContext>? handler)
+    private void Raise(Action<InputActionContext>? handler, bool performed)
     {
-        if (ReferenceEquals(handler, Performed)) _performedFrame = _frame;
+        if (performed) _performedFrame = _frame;
         if (handler is null) return;
         var context = new InputActionContext(this, _value, Map.System.World.Clock.Time);
         foreach (var d in handler.GetInvocationList())

@@ -100,6 +100,23 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void Performed_this_frame_is_the_press_frame_only_even_without_handlers()
+    {
+        var use = _input.AddMap("Player").AddAction("Use", InputActionType.Button).AddBinding("<Mouse>/rightButton");
+        use.Enable();
+        Devices.PressMouse(MouseButton.Right);
+        _t.Step();
+        Assert.True(use.WasPerformedThisFrame());
+        Assert.True(use.WasPressedThisFrame());
+        _t.Step();
+        Assert.False(use.WasPerformedThisFrame());
+        Devices.ReleaseMouse(MouseButton.Right);
+        _t.Step();
+        Assert.False(use.WasPerformedThisFrame());
+        Assert.True(use.WasReleasedThisFrame());
+    }
+
+    [Fact]
     public void Pass_through_performs_on_every_change_including_back_to_rest()
     {
         var look = _input.AddMap("Player").AddAction("Rotate", InputActionType.PassThrough).AddBinding("<Mouse>/delta", scale: 0.5f);
