@@ -145,15 +145,22 @@ public sealed class UiRenderer : IDisposable
         float scale = canvasScale * rt.LocalScale.X;
         float top = rect.YMax - text.VerticalOffset(layout);
         var baseColor = text.DrawColor(alpha);
+        var shadow = text.ShadowColor with { A = text.ShadowColor.A * baseColor.A };
+        if (shadow.A > 0) DrawRuns(layout, m, top + text.ShadowOffset.Y, rect.XMin + text.ShadowOffset.X, angle, scale, shadow, screenHeight, forceColor: true);
+        DrawRuns(layout, m, top, rect.XMin, angle, scale, baseColor, screenHeight, forceColor: false);
+    }
 
+    private void DrawRuns(TextLayout layout, Matrix3x2 m, float top, float left, float angle, float scale,
+        EngineColor baseColor, float screenHeight, bool forceColor)
+    {
         foreach (var line in layout.Lines)
         {
             foreach (var run in line.Runs)
             {
-                var color = run.Color is { } c ? c with { A = c.A * baseColor.A } : baseColor;
+                var color = !forceColor && run.Color is { } c ? c with { A = c.A * baseColor.A } : baseColor;
                 var rl = ToRl(color);
                 if (rl.A == 0) continue;
-                var local = new Vector2(rect.XMin + run.X, top - run.Y);
+                var local = new Vector2(left + run.X, top - run.Y);
                 var p = Vector2.Transform(local, m);
                 var screen = new Vector2(p.X, screenHeight - p.Y);
                 float size = run.Size * scale;

@@ -30,6 +30,9 @@ public sealed class Image : Graphic
     /// <summary>Radial fills turn clockwise when set.</summary>
     public bool FillClockwise { get; set; } = true;
 
+    /// <summary>Simple and filled images draw the sprite at its own aspect ratio, centred, inside the rectangle.</summary>
+    public bool PreserveAspect { get; set; }
+
     /// <summary>Divides the sprite's pixels per unit: 0.5 draws sliced borders twice as large.</summary>
     public float PixelsPerUnitMultiplier { get; set; } = 1f;
 
@@ -47,6 +50,7 @@ public sealed class Image : Graphic
     {
         var r = RectTransform.Rect;
         if (r.Width <= 0 || r.Height <= 0) return;
+        if (PreserveAspect && Type != ImageType.Sliced && Sprite is { } s && s.Rect.Width > 0 && s.Rect.Height > 0) r = FitAspect(r, s.Rect.Width / s.Rect.Height);
         switch (Type)
         {
             case ImageType.Sliced when Sprite is { HasBorder: true }:
@@ -64,6 +68,13 @@ public sealed class Image : Graphic
                 AddQuad(triangles, r.Min, r.Max, Uv(0, 0), Uv(1, 1));
                 break;
         }
+    }
+
+    private static UiRect FitAspect(UiRect r, float aspect)
+    {
+        var size = r.Width / r.Height > aspect ? new Vector2(r.Height * aspect, r.Height) : new Vector2(r.Width, r.Width / aspect);
+        var center = r.Center;
+        return new UiRect(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y);
     }
 
     private Vector2 Uv(float fx, float fy) => Sprite?.UvAt(fx, fy) ?? Vector2.Zero;

@@ -32,6 +32,12 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>When false, tags are shown as written.</summary>
     public bool RichText { get; set; } = true;
 
+    /// <summary>A drop shadow drawn under the text for legibility over the scene; fully transparent (the default) draws none.</summary>
+    public Color ShadowColor { get; set; } = Color.Clear;
+
+    /// <summary>The shadow's offset in canvas units (y up: negative is below).</summary>
+    public System.Numerics.Vector2 ShadowOffset { get; set; } = new(2f, -2f);
+
     public bool AutoSize { get; set; }
 
     public float MinSize { get; set; } = 10f;

@@ -46,6 +46,7 @@ internal sealed class SamplePanel
 
         var title = Child(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(900, 70));
         Label(title, "Workshop", 56, EngineColor.White, Alignment.MiddleCenter, bold: true);
+        title.GetComponent<Text>()!.ShadowColor = EngineColor.Black.WithAlpha(0.6f);
         var rich = Child(panel, "Summary", new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(900, 50));
         Label(rich, "Parts cleaned: <b>12</b>   price <s>$400</s> <color=#FFC53D>$340</color>   <size=26>(Ελλάδα, Київ)</size>", 32,
             EngineColor.FromBytes(200, 208, 222), Alignment.MiddleCenter);

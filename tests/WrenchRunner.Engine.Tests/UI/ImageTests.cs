@@ -82,4 +82,18 @@ public sealed class ImageTests
             Assert.InRange(covered, pixels.Length / 4 / 20, pixels.Length / 4 * 3 / 4);
         }
     }
+
+    [Fact]
+    public void PreserveAspectCentresTheSpriteAtItsOwnShape()
+    {
+        using var ui = new UiFixture();
+        var image = ui.Box("Icon", new Vector2(500, 500), new Vector2(300, 100)).GameObject.AddComponent<Image>();
+        image.Sprite = ProceduralSprites.Icon(SpriteIcon.Gear);
+        image.PreserveAspect = true;
+        var mesh = new List<UiVertex>();
+        image.BuildMesh(mesh);
+
+        var bounds = UiRect.Bounds(mesh.Select(v => v.Position).ToArray());
+        Assert.Equal(new UiRect(-50, -50, 100, 100), bounds);
+    }
 }
