@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
-using WrenchRunner.Engine.Raylib.Ui;
-using WrenchRunner.Engine.UI;
 using Rl = Raylib_cs.Raylib;
 
 namespace WrenchRunner.Engine.Raylib;
@@ -21,7 +18,6 @@ public sealed class RaylibHost : IDisposable
     private World? _world;
     private RaylibRenderer? _renderer;
     private RaylibAudioBackend? _audio;
-    private UiRenderer? _ui;
     private bool _disposed;
 
     private RaylibHost(RaylibHostOptions options) => _options = options;
@@ -61,8 +57,8 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Adds the desktop input, audio, interface and renderer systems to <paramref name="world"/>; call
-    /// before the game boots. The interface is drawn as the renderer's first overlay, sized to the window.
+    /// Adds the desktop input, audio and renderer systems to <paramref name="world"/>; call before the
+    /// game boots. The interface goes on top with <c>UiOverlay.Install(renderer, world)</c>.
     /// </summary>
     public RaylibRenderer Install(World world)
     {
@@ -75,13 +71,7 @@ public sealed class RaylibHost : IDisposable
         var audio = world.GetSystem<AudioSystem>() ?? world.AddSystem(new AudioSystem(_audio));
         audio.Backend = _audio;
         RenderWorld.Of(world).SetViewport(Rl.GetScreenWidth(), Rl.GetScreenHeight());
-        var ui = UiSystem.Of(world);
-        ui.ScreenSizeSource = static () => new Vector2(Math.Max(1, Rl.GetScreenWidth()), Math.Max(1, Rl.GetScreenHeight()));
-        _ui = new UiRenderer();
-        _ui.Attach(world);
         _renderer = world.AddSystem(new RaylibRenderer());
-        var uiRenderer = _ui;
-        _renderer.AddOverlay(() => uiRenderer.Draw(world));
         return _renderer;
     }
 
@@ -132,7 +122,6 @@ public sealed class RaylibHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         _renderer?.ReleaseResources();
-        _ui?.Dispose();
         _audio?.Shutdown();
         if (s_open)
         {
