@@ -320,6 +320,30 @@ public sealed class SaveSystemTests
         Assert.Equal(offlineFrames + 1, onlineFrames);
     }
 
+    [Fact]
+    public void A_failing_data_loaded_listener_does_not_make_a_good_file_corrupt_and_leftover_write_files_are_removed()
+    {
+        using var w = new FoundationWorld();
+        w.WriteSlotText(1, FoundationWorld.Container(1), Older);
+        var leftover = Path.Combine(w.SaveFolder, ".SaveData_2.999999.0123456789abcdef.tmp");
+        File.WriteAllText(leftover, "half a write");
+        var system = w.AddSaveSystem();
+        Action<bool> listener = _ => throw new InvalidOperationException("listener bug");
+        GameDataSystem.e_OnDataLoaded += listener;
+        try
+        {
+            w.LoadAndUnlock(system);
+        }
+        finally
+        {
+            GameDataSystem.e_OnDataLoaded -= listener;
+        }
+        Assert.True(File.Exists(w.SlotPath(1)));
+        Assert.False(File.Exists(leftover));
+        Assert.True(system.IsDataLoaded);
+        Assert.True(w.Log.Contains("listener bug", LogLevel.Error));
+    }
+
     internal sealed class Named
     {
         public string Text { get; set; } = "";

@@ -336,6 +336,7 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
             }
             else
             {
+                RemoveLeftoverTemporaryFiles();
                 (container, fromFile, readSlot) = ReadNewest(new[] { -1, 0, 1, 2, 3 });
                 LogMessage(string.Format(CultureInfo.InvariantCulture, "{0} SAVE LOADING DONE! | LAST SAVED: {1} | SAVE NUMBER: {2}",
                     "LOCAL", container.LastChangeDate, container.SaveNumber));
@@ -440,6 +441,25 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
         // A slot file names its own slot; the number inside only matters for the unsuffixed file.
         container.SaveNumber = slot >= 0 ? slot : NormalizeSlot(container.SaveNumber);
         return container;
+    }
+
+    /// <summary>A run that ended during a write leaves the write's temporary file beside the slot (the slot itself is whole).</summary>
+    private void RemoveLeftoverTemporaryFiles()
+    {
+        if (_filesUnavailable || !Directory.Exists(SaveFolderPath)) return;
+        string ours = string.Create(CultureInfo.InvariantCulture, $".{Environment.ProcessId}.");
+        foreach (var file in Directory.EnumerateFiles(SaveFolderPath, "." + _SAVE_DATA_FILE_NAME + "*.tmp"))
+        {
+            if (Path.GetFileName(file).Contains(ours, StringComparison.Ordinal)) continue;
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[GAME DATA SYSTEM]: the leftover file '{file}' could not be removed: {e.Message}");
+            }
+        }
     }
 
     private void MoveToCorrupted(string path, int slot)
