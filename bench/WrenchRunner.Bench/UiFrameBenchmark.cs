@@ -43,6 +43,13 @@ internal static class UiFrameBenchmark
             for (int i = 0; i < 100; i++) Step();
             long bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 100;
             Console.WriteLine($"ui frame of {world.Objects.Count} objects: {ms:F3} ms, {bytes} bytes allocated");
+            double layout = Measure.MedianMilliseconds(ui.RebuildLayouts);
+            var hits = new List<UiRaycastResult>();
+            double raycast = Measure.MedianMilliseconds(() => ui.Events.RaycastAll(new Vector2(700, 500), hits));
+            pointer.Pressed = false;
+            double idle = Measure.MedianMilliseconds(() => world.Step(Frame));
+            Console.WriteLine($"  idle pointer {idle:F3} ms");
+            Console.WriteLine($"  of which one layout pass {layout:F3} ms, one raycast {raycast:F3} ms");
         }
         finally
         {
