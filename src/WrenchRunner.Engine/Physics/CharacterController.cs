@@ -156,7 +156,11 @@ public sealed class CharacterController : Collider
             float length = remaining.Length();
             if (length < 1e-6f) break;
             var direction = remaining / length;
-            if (!system.SweepCapsule(radius, halfLength, centre, remaining, this, Layer, out _, out var normal, out var fraction, out var point))
+            // The first downward sweep reaches a little further, so ground within the skin gap (larger
+            // on slopes, where the gap is measured along the surface normal) still counts.
+            float probe = pass == Pass.Down && i == 0 ? GroundProbe : 0f;
+            var sweep = remaining + direction * probe;
+            if (!system.SweepCapsule(radius, halfLength, centre, sweep, this, Layer, out _, out var normal, out var fraction, out var point))
             {
                 centre += remaining;
                 break;
@@ -169,10 +173,17 @@ public sealed class CharacterController : Collider
                 centre = cleared;
                 continue;
             }
-            float travel = MathF.Max(0f, fraction * length - SkinWidth / MathF.Max(0.1f, -Vector3.Dot(direction, normal)));
-            travel = MathF.Min(travel, length);
+            float facing = -Vector3.Dot(direction, normal);
+            if (facing < 1e-4f)
+            {
+                // A surface the motion leaves (grazing contact at the start): nothing stands in the way.
+                centre += remaining;
+                break;
+            }
+            float travel = MathF.Max(0f, fraction * (length + probe) - SkinWidth / MathF.Max(0.1f, facing));
+            travel = MathF.Min(travel, length + probe);
             centre += direction * travel;
-            remaining -= direction * travel;
+            remaining = travel >= length ? Vector3.Zero : remaining - direction * travel;
             bool walkable = normal.Y >= minWalkY;
             switch (pass)
             {
@@ -217,6 +228,9 @@ public sealed class CharacterController : Collider
     }
 
     private const float EdgeProbe = 0.03f;
+
+    /// <summary>Extra reach of the downward sweep in metres, beyond the move itself.</summary>
+    private const float GroundProbe = 0.05f;
 
     /// <summary>The foot height at the start of the current attempt; rims higher than a step above it are walls.</summary>
     private float _footY;

@@ -166,4 +166,38 @@ public sealed class CharacterControllerTests
         Walk(t, cc, new Vector3(0, 0, 4), 1.5f);
         Assert.Equal(1, log.Enters);
     }
+
+    [Fact]
+    public void Stays_grounded_walking_down_a_slope_and_a_ceiling_stops_an_upward_move()
+    {
+        using var t = new TestWorld();
+        Ground();
+        var ramp = new GameObject("Ramp");
+        float angle = 30f * MathUtil.Deg2Rad;
+        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle);
+        ramp.Transform.Position = new Vector3(0, MathF.Sin(angle) * 5f - MathF.Cos(angle) * 0.5f, 2 + MathF.Cos(angle) * 5f + MathF.Sin(angle) * 0.5f);
+        ramp.AddComponent<BoxCollider>(c => c.Size = new Vector3(6, 1, 10));
+        var cc = Player(new Vector3(0, 3.5f, 8f));
+        Walk(t, cc, Vector3.Zero, 0.3f);
+        Assert.True(cc.IsGrounded);
+
+        int airborne = 0;
+        var trace = new System.Text.StringBuilder();
+        for (int i = 0; i < 90; i++)
+        {
+            var f = cc.Move(new Vector3(0, -2f, -3f) * Frame);
+            if (i < 6) trace.Append($"{f} {cc.Transform.Position}; ");
+            t.Step();
+            if (!cc.IsGrounded) airborne++;
+        }
+        Assert.True(airborne == 0, trace.ToString());
+        Assert.True(cc.Transform.Position.Z < 4f, $"at {cc.Transform.Position}");
+
+        Box("Ceiling", new Vector3(20, 2.5f, 0), new Vector3(4, 0.4f, 4));
+        cc.Transform.Position = new Vector3(20, 0, 0);
+        Walk(t, cc, Vector3.Zero, 0.2f);
+        var flags = cc.Move(new Vector3(0, 1f, 0));
+        Assert.True(flags.HasFlag(CollisionFlags.Above), flags.ToString());
+        Assert.InRange(cc.Transform.Position.Y + 1.8f, 2.2f, 2.3f);
+    }
 }
