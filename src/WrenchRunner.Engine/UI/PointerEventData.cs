@@ -5,20 +5,22 @@ namespace WrenchRunner.Engine.UI;
 /// <summary>
 /// The pointer's state as handlers see it. Positions are screen pixels, origin bottom-left, y up.
 /// One instance lives for the whole pointer; handlers may keep a reference only during the call.
+/// Components that forward or synthesise events (a stick released by code) may build their own
+/// instance and set the positions.
 /// </summary>
 public sealed class PointerEventData
 {
     internal readonly List<GameObject> HoveredList = new();
 
-    public Vector2 Position { get; internal set; }
+    public Vector2 Position { get; set; }
 
     /// <summary>Movement since the previous frame.</summary>
-    public Vector2 Delta { get; internal set; }
+    public Vector2 Delta { get; set; }
 
-    public Vector2 PressPosition { get; internal set; }
+    public Vector2 PressPosition { get; set; }
 
     /// <summary>Wheel movement this frame (y positive = away from the user).</summary>
-    public Vector2 ScrollDelta { get; internal set; }
+    public Vector2 ScrollDelta { get; set; }
 
     /// <summary>The top-most hit under the pointer this frame.</summary>
     public UiRaycastResult CurrentRaycast { get; internal set; }
