@@ -143,4 +143,29 @@ public sealed class SliderTests
         Assert.False(check.Enabled);
         Assert.Equal([false], seen);
     }
+
+    [Fact]
+    public void SelectedSliderStepsWithLeftAndRightAndLetsUpAndDownNavigate()
+    {
+        using var ui = new UiFixture();
+        var slider = BuildSlider(ui);
+        slider.MaxValue = 10;
+        slider.WholeNumbers = true;
+        slider.Value = 5;
+        var above = ui.Button("Above", new Vector2(600, 700), new Vector2(200, 80));
+        ui.Step();
+
+        slider.Select();
+        ui.Pointer.Navigate(MoveDirection.Right);
+        ui.Step();
+        ui.Step();
+        ui.Pointer.Navigate(MoveDirection.Right);
+        ui.Step();
+        Assert.Equal(7, slider.Value);
+
+        ui.Pointer.Navigate(MoveDirection.Up);
+        ui.Step();
+        Assert.Equal(above.GameObject, ui.Ui.Events.Selected);
+        Assert.Equal(7, slider.Value);
+    }
 }
