@@ -504,6 +504,8 @@ public sealed partial class World : IDisposable
                 }
             }
             if (fixedSteps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
+            float fraction = (float)Math.Clamp(_fixedAccumulator / Clock.FixedDeltaTime, 0.0, 1.0);
+            foreach (var s in _systems) SafeSystem(s, x => x.OnFixedStepsDone(fraction));
 
             RunStarts();
 

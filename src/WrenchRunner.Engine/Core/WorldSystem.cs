@@ -18,6 +18,12 @@ public abstract class WorldSystem
     /// <summary>Step 2, after each fixed step: deliver callbacks the simulation produced.</summary>
     protected internal virtual void OnAfterFixedStep() { }
 
+    /// <summary>
+    /// Step 2, once per frame after its fixed steps (also when none ran): <paramref name="fraction"/> is how
+    /// far the frame's time lies past the last fixed step, from 0 to 1 of a step (for interpolating poses).
+    /// </summary>
+    protected internal virtual void OnFixedStepsDone(float fraction) { }
+
     /// <summary>Step 8, after the late per-frame calls: tweens and other per-frame bookkeeping, in the order systems were added.</summary>
     protected internal virtual void OnLateFrame() { }
 
