@@ -207,6 +207,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         body.Position = rb.Transform.Position.ToJ();
         body.Orientation = rb.Transform.Rotation.ToJ();
         rb.SyncedVersion = rb.Transform.Version;
+        rb.PreviousPose = rb.CurrentPose = (rb.Transform.Position, rb.Transform.Rotation);
         _bodies.Add(rb);
         return body;
     }
@@ -252,6 +253,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rb.SyncedVersion = t.Version;
+        // A teleport is not smoothed over.
+        rb.PreviousPose = rb.CurrentPose = (t.Position, t.Rotation);
     }
 
     /// <summary>
@@ -300,6 +303,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         {
             rb.PrepareKinematicMove(fixedDelta);
             rb.VelocityBeforeStep = rb.Body!.Velocity.ToNumerics();
+            rb.PreviousPose = (rb.Body.Position.ToNumerics(), rb.Body.Orientation.ToNumerics());
         }
         BeginContactRecording();
         _jitter.Step(fixedDelta, multiThread: false);
@@ -311,14 +315,44 @@ public sealed partial class PhysicsSystem : WorldSystem
                 rb.FinishKinematicMove();
                 continue;
             }
+            rb.CurrentPose = (body.Position.ToNumerics(), body.Orientation.ToNumerics());
             if (!body.IsActive) continue;
-            rb.Transform.SetPositionAndRotation(body.Position.ToNumerics(), body.Orientation.ToNumerics());
+            rb.Transform.SetPositionAndRotation(rb.CurrentPose.Position, rb.CurrentPose.Rotation);
             rb.SyncedVersion = rb.Transform.Version;
         }
         // Child colliders of moved bodies changed version with their parents; their place on the body did not.
         foreach (var c in _colliders)
         {
             if (!c.OwnsBody && c.HostRigidbody is not null && c.HostRigidbody.GameObject == c.GameObject) c.SyncedVersion = c.Transform.Version;
+        }
+    }
+
+    /// <summary>Step 1: interpolated bodies go back to their true pose, so fixed-step code reads where they are.</summary>
+    protected internal override void OnInput()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (!rb.Interpolates) continue;
+            if (rb.Transform.Version != rb.SyncedVersion)
+            {
+                SyncBodyFromTransform(rb, force: true);
+                continue;
+            }
+            rb.Transform.SetPositionAndRotation(rb.CurrentPose.Position, rb.CurrentPose.Rotation);
+            rb.SyncedVersion = rb.Transform.Version;
+        }
+    }
+
+    /// <summary>After the frame's fixed steps: interpolated bodies are placed between their last two poses.</summary>
+    protected internal override void OnFixedStepsDone(float fraction)
+    {
+        foreach (var rb in _bodies)
+        {
+            if (!rb.Interpolates || rb.Transform.Version != rb.SyncedVersion) continue;
+            var (p0, r0) = rb.PreviousPose;
+            var (p1, r1) = rb.CurrentPose;
+            rb.Transform.SetPositionAndRotation(Vector3.Lerp(p0, p1, fraction), Quaternion.Slerp(r0, r1, fraction));
+            rb.SyncedVersion = rb.Transform.Version;
         }
     }
 

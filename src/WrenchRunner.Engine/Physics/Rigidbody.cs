@@ -35,6 +35,18 @@ public sealed class Rigidbody : Component
     [field: NotCloned]
     internal int SyncedVersion { get; set; } = -1;
 
+    /// <summary>Smooths the transform between fixed steps (for bodies the camera follows).</summary>
+    public RigidbodyInterpolation Interpolation { get; set; }
+
+    internal bool Interpolates => Interpolation == RigidbodyInterpolation.Interpolate && !_isKinematic && Body is not null;
+
+    /// <summary>The body's pose before and after the last fixed step, between which the transform is placed.</summary>
+    [field: NotCloned]
+    internal (Vector3 Position, Quaternion Rotation) PreviousPose { get; set; }
+
+    [field: NotCloned]
+    internal (Vector3 Position, Quaternion Rotation) CurrentPose { get; set; }
+
     /// <summary>The velocity at the start of the last fixed step, for impact speeds.</summary>
     internal Vector3 VelocityBeforeStep { get; set; }
 

@@ -145,4 +145,39 @@ public sealed class BodyTests
         Assert.Equal(3f, hit.Distance, 3);
         Assert.Throws<ArgumentOutOfRangeException>(() => floor.GetComponent<MeshCollider>()!.SetMesh([Vector3.Zero], [0, 1, 2]));
     }
+
+    [Theory]
+    [InlineData(RigidbodyInterpolation.None)]
+    [InlineData(RigidbodyInterpolation.Interpolate)]
+    public void Interpolated_bodies_move_every_frame_and_fixed_steps_still_see_the_true_pose(RigidbodyInterpolation mode)
+    {
+        using var t = new TestWorld();
+        var box = DynamicBox("Box", Vector3.Zero, Vector3.One);
+        box.UseGravity = false;
+        box.Interpolation = mode;
+        box.Velocity = new Vector3(6, 0, 0);
+        t.Step(6);
+
+        var steps = new List<float>();
+        float last = box.Transform.Position.X;
+        for (int i = 0; i < 30; i++)
+        {
+            t.Step();
+            steps.Add(box.Transform.Position.X - last);
+            last = box.Transform.Position.X;
+        }
+
+        if (mode == RigidbodyInterpolation.None)
+        {
+            Assert.Contains(steps, d => d == 0f);
+            return;
+        }
+        Assert.All(steps, d => Assert.InRange(d, 0.1f * 0.5f, 0.1f * 1.5f));
+        // One step behind the simulation at most.
+        Assert.InRange(box.Position.X - box.Transform.Position.X, 0f, 6f * 0.02f + 1e-3f);
+
+        box.Transform.Position = new Vector3(0, 5, 0);
+        t.Step();
+        Assert.True(box.Position.Y > 4.9f, "a teleport is not smoothed away");
+    }
 }
