@@ -7,9 +7,10 @@ using Rl = Raylib_cs.Raylib;
 namespace WrenchRunner.Bench;
 
 /// <summary>
-/// Frame time of 300 lit boxes drawn by the engine (a world step: culling, sorting, per-material
-/// uniforms, the off-screen image and the vignette pass) next to a plain raylib loop drawing the same
-/// boxes with the same lit program straight to the window. Needs a display (run under xvfb-run).
+/// Frame time of 300 lit boxes drawn by the engine (a whole world step: culling, sorting, per-material
+/// uniforms, lights and fog) next to a plain raylib loop drawing the same boxes with the same lit
+/// program, so the ratio is the engine's cost per frame. A second line adds the sky the game always
+/// draws (on a software rasteriser its per-pixel cost dominates). Needs a display (run under xvfb-run).
 /// </summary>
 internal static class LitBoxesBenchmark
 {
@@ -28,7 +29,7 @@ internal static class LitBoxesBenchmark
             return;
         }
         var data = Path.Combine(Path.GetTempPath(), "wr-bench-" + Guid.NewGuid().ToString("N"));
-        double engine, plain;
+        double engine, engineWithSky, plain;
         int width = Rl.GetScreenWidth(), height = Rl.GetScreenHeight();
         try
         {
@@ -37,16 +38,23 @@ internal static class LitBoxesBenchmark
                 var renderer = host.Install(world);
                 BuildScene();
                 var plainLoop = new PlainLoop();
-                // Alternating blocks keep the two measurements under the same machine load.
+                var settings = RenderWorld.Of(world).Settings;
+                var sky = settings.Sky;
+                // Alternating blocks keep the measurements under the same machine load.
                 var engineSamples = new List<double>();
+                var skySamples = new List<double>();
                 var plainSamples = new List<double>();
                 for (int round = 0; round < 8; round++)
                 {
+                    settings.Sky = null;
                     engineSamples.Add(Measure.MedianMilliseconds(() => world.Step(1f / 60f), warmup: 10, runs: 40));
+                    settings.Sky = sky;
+                    skySamples.Add(Measure.MedianMilliseconds(() => world.Step(1f / 60f), warmup: 10, runs: 40));
                     plainSamples.Add(Measure.MedianMilliseconds(plainLoop.Frame, warmup: 10, runs: 40));
                 }
                 plainLoop.Dispose();
                 engine = Median(engineSamples);
+                engineWithSky = Median(skySamples);
                 plain = Median(plainSamples);
                 Console.WriteLine($"engine: {renderer.LastFrame.Renderers} renderers, {renderer.LastFrame.DrawCalls} draw calls");
             }
@@ -62,6 +70,7 @@ internal static class LitBoxesBenchmark
             }
         }
         Measure.Report($"{Columns * Rows} lit boxes at {width}x{height}", engine, plain);
+        Console.WriteLine($"with the sky behind them (the plain loop has none): engine {engineWithSky:F3} ms, ratio {engineWithSky / Math.Max(plain, 1e-9):F2}");
     }
 
     private static IEnumerable<(Vector3 Position, Engine.Color Color)> Boxes()

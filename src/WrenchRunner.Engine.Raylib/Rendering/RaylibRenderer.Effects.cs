@@ -44,10 +44,13 @@ public sealed partial class RaylibRenderer
                     program.Set("center", bounds.Center);
                     program.Set("width", outline.OutlineWidth * metresPerPixel);
                     var world4 = r.Transform.LocalToWorldMatrix;
+                    bool mirrored = world4.GetDeterminant() < 0f;
+                    if (mirrored) Rlgl.SetCullFace(CullFaceBack);
                     foreach (var list in _meshes.Get(mesh))
                     {
                         foreach (var piece in list) DrawPiece(piece, program, world4);
                     }
+                    if (mirrored) Rlgl.SetCullFace(CullFaceFront);
                 }
             }
         }

@@ -21,13 +21,21 @@ public sealed partial class RaylibRenderer
 
     private readonly record struct DrawItem(Renderer Renderer, Engine.Mesh Mesh, int SubMesh, Engine.Material Material, Matrix4x4 World, float Distance);
 
-    private void DrawScene(RenderWorld world, int width, int height)
+    /// <summary>
+    /// Draws the 3D scene into the off-screen image, or straight into the window when it would be
+    /// copied unchanged (full resolution, no vignette); returns whether the image must be composited.
+    /// </summary>
+    private bool DrawScene(RenderWorld world, int width, int height)
     {
         var quality = world.Quality;
         int targetWidth = Math.Clamp((int)MathF.Round(width * quality.ResolutionScale), 1, 4096);
         int targetHeight = Math.Clamp((int)MathF.Round(height * quality.ResolutionScale), 1, 4096);
-        EnsureTarget(targetWidth, targetHeight);
-        Rl.BeginTextureMode(_target);
+        bool offscreen = targetWidth != width || targetHeight != height || world.ActiveVignette is { Intensity: > 0f };
+        if (offscreen)
+        {
+            EnsureTarget(targetWidth, targetHeight);
+            Rl.BeginTextureMode(_target);
+        }
         try
         {
             var camera = world.RenderCamera;
@@ -35,7 +43,7 @@ public sealed partial class RaylibRenderer
             {
                 Rl.ClearBackground(Raylib_cs.Color.Black);
                 LastFrame = new RenderStats(0, 0, 0, 0, targetWidth, targetHeight);
-                return;
+                return offscreen;
             }
             Rl.ClearBackground(Convert.ToRaylib(camera.BackgroundColor));
             _drawCalls = 0;
@@ -73,8 +81,9 @@ public sealed partial class RaylibRenderer
         }
         finally
         {
-            Rl.EndTextureMode();
+            if (offscreen) Rl.EndTextureMode();
         }
+        return offscreen;
     }
 
     /// <summary>Projection and view for the camera, as BeginMode3D does, with the game's z flipped into the back end's.</summary>
@@ -235,7 +244,11 @@ public sealed partial class RaylibRenderer
         lit.Set("unlit", ReferenceEquals(shader, Engine.Shader.Unlit) ? 1f : 0f);
         var pieces = _meshes.Get(item.Mesh);
         if (item.SubMesh >= pieces.Length) return;
+        // A mirroring transform (a negative scale) turns the winding around; cull the other side for it.
+        bool mirrored = item.World.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(CullFaceFront);
         foreach (var piece in pieces[item.SubMesh]) DrawPiece(piece, lit, item.World);
+        if (mirrored) Rlgl.SetCullFace(CullFaceBack);
     }
 
     private void DrawPiece(RlMesh piece, ShaderProgram program, Matrix4x4 world)

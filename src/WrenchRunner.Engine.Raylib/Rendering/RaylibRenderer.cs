@@ -58,8 +58,7 @@ public sealed partial class RaylibRenderer : WorldSystem
             int width = Math.Max(1, Rl.GetScreenWidth());
             int height = Math.Max(1, Rl.GetScreenHeight());
             world.SetViewport(width, height);
-            DrawScene(world, width, height);
-            Composite(world, width, height);
+            if (DrawScene(world, width, height)) Composite(world, width, height);
             DrawOverlays();
             Rlgl.DrawRenderBatchActive();
             if (_screenshotPath is { } path)

@@ -105,7 +105,6 @@ internal static class ShaderSources
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor * partColor;
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
             if (deform > 0.5)
             {
                 vec3 q = fragPosition * 7.0;
