@@ -159,7 +159,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
                 float p = RectTransform.Get(position, axis);
                 if (MovementType == ScrollMovement.Elastic && off != 0)
                 {
-                    p = SmoothDamp(p, p + off, ref v, Elasticity, dt);
+                    p = MathUtil.SmoothDamp(p, p + off, ref v, Elasticity, dt);
                     if (MathF.Abs(v) < 1) v = 0;
                 }
                 else if (Inertia)
@@ -289,25 +289,6 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
 
     private static float RubberDelta(float overStretching, float viewSize) =>
         viewSize <= 0 ? 0 : (1 - 1 / (MathF.Abs(overStretching) * 0.55f / viewSize + 1)) * viewSize * MathF.Sign(overStretching);
-
-    /// <summary>A critically damped spring towards <paramref name="target"/>.</summary>
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = Math.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float result = target + (change + temp) * exp;
-        if ((target - current > 0) == (result > target))
-        {
-            result = target;
-            velocity = 0;
-        }
-        return result;
-    }
 
     private void UpdateScrollbars()
     {

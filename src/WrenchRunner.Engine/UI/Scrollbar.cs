@@ -94,21 +94,12 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IIn
 
     public override void OnMove(MoveDirection direction)
     {
-        bool horizontal = Axis == 0;
-        int sign = direction switch
-        {
-            MoveDirection.Right when horizontal => 1,
-            MoveDirection.Left when horizontal => -1,
-            MoveDirection.Up when !horizontal => 1,
-            MoveDirection.Down when !horizontal => -1,
-            _ => 0,
-        };
+        int sign = Direction.ValueStep(direction);
         if (sign == 0 || !IsInteractable())
         {
             base.OnMove(direction);
             return;
         }
-        if (Reversed) sign = -sign;
         Value = _value + sign * (_steps > 1 ? 1f / (_steps - 1) : 0.1f);
     }
 
@@ -118,9 +109,9 @@ public sealed class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IIn
         UpdateVisuals();
     }
 
-    private int Axis => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    private int Axis => Direction.Axis();
 
-    private bool Reversed => Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private bool Reversed => Direction.IsReversed();
 
     private void Set(float value, bool notify)
     {

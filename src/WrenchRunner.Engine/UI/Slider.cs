@@ -99,27 +99,12 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
 
     public override void OnMove(MoveDirection direction)
     {
-        if (!IsActiveAndEnabled || !IsInteractable())
+        int sign = Direction.ValueStep(direction);
+        if (sign == 0 || !IsActiveAndEnabled || !IsInteractable())
         {
             base.OnMove(direction);
             return;
         }
-        bool horizontal = Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
-        bool reversed = Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
-        int sign = direction switch
-        {
-            MoveDirection.Right when horizontal => 1,
-            MoveDirection.Left when horizontal => -1,
-            MoveDirection.Up when !horizontal => 1,
-            MoveDirection.Down when !horizontal => -1,
-            _ => 0,
-        };
-        if (sign == 0)
-        {
-            base.OnMove(direction);
-            return;
-        }
-        if (reversed) sign = -sign;
         float step = _wholeNumbers ? 1f : (_max - _min) * 0.1f;
         Value = _value + sign * step;
     }
@@ -141,9 +126,9 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         if (changed && notify) OnValueChanged.Invoke(clamped);
     }
 
-    private int Axis => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
+    private int Axis => Direction.Axis();
 
-    private bool Reversed => Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+    private bool Reversed => Direction.IsReversed();
 
     private void UpdateVisuals()
     {
