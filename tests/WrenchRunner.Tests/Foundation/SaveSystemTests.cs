@@ -344,6 +344,47 @@ public sealed class SaveSystemTests
         Assert.True(w.Log.Contains("listener bug", LogLevel.Error));
     }
 
+    [Fact]
+    public void A_second_load_reuses_the_held_container_and_the_previous_save_load_reads_the_slot_before()
+    {
+        using var w = new FoundationWorld();
+        for (int slot = 0; slot < 3; slot++) w.WriteSlotText(slot, FoundationWorld.Container(slot, $"{{\"DataKey\":\"SLOT\",\"Value\":{slot}}}"), Older.AddMinutes(slot));
+        var participant = new TestParticipant();
+        var system = w.AddSaveSystem(null, participant);
+        var raised = new List<bool>();
+        Action<bool> listener = raised.Add;
+        GameDataSystem.e_OnDataLoaded += listener;
+        try
+        {
+            w.LoadAndUnlock(system);
+            system.HandleLoad(true, false);
+            w.StepSeconds(0.6f);
+            system.HandleLoad(true, true);
+            w.StepSeconds(0.6f);
+        }
+        finally
+        {
+            GameDataSystem.e_OnDataLoaded -= listener;
+        }
+        Assert.Equal(new int?[] { 2, 2, 1 }, participant.Loaded.Select(d => d.GetData<int?>("SLOT")));
+        Assert.Same(participant.Loaded[0], participant.Loaded[1]);
+        Assert.Equal(new[] { true, false, true }, raised);
+    }
+
+    [Fact]
+    public void RemoveSave_deletes_the_folder_and_refuses_saves_until_the_next_load()
+    {
+        using var w = new FoundationWorld();
+        w.WriteSlotText(0, FoundationWorld.Container(0), Older);
+        var system = w.AddSaveSystem(null, new TestParticipant());
+        w.LoadAndUnlock(system);
+        system.RemoveSave();
+        w.Step(5);
+        Assert.False(Directory.Exists(w.SaveFolder));
+        Assert.False(system.IsDataLoaded);
+        Assert.Equal(SerializableDateTime.MinValue, system.CurrentData!.LastChangeDate);
+    }
+
     internal sealed class Named
     {
         public string Text { get; set; } = "";
