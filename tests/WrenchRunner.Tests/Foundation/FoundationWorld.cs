@@ -95,6 +95,9 @@ internal sealed class FoundationWorld : IDisposable
     public static string Container(int saveNumber, string entries = "", string date = "{\"Year\":2025,\"Month\":6,\"Day\":1,\"Hour\":12,\"Minute\":0,\"Second\":0}") =>
         $"{{\"_gameDataList\":[{entries}],\"LastChangeDate\":{date},\"SaveNumber\":{saveNumber}}}";
 
+    /// <summary>Records every <see cref="GameDataSystem.e_OnDataLoaded"/> until disposed.</summary>
+    public DataLoadedRecorder CaptureDataLoaded() => new();
+
     public int CountLog(string fragment) => Log.Lines.Count(l => l.Message.Contains(fragment, StringComparison.Ordinal));
 
     public void Dispose()
@@ -109,6 +112,16 @@ internal sealed class FoundationWorld : IDisposable
         {
         }
     }
+}
+
+/// <summary>Listens to the static data-loaded event for the length of a test.</summary>
+internal sealed class DataLoadedRecorder : IDisposable
+{
+    public DataLoadedRecorder() => GameDataSystem.e_OnDataLoaded += Raised.Add;
+
+    public List<bool> Raised { get; } = new();
+
+    public void Dispose() => GameDataSystem.e_OnDataLoaded -= Raised.Add;
 }
 
 /// <summary>A save participant that writes fixed entries and records what it loaded.</summary>

@@ -15,37 +15,29 @@ public sealed class SaveSystemTests
         var participant = new TestParticipant();
         participant.ToWrite["COUNT"] = 3;
         var system = w.AddSaveSystem(null, participant);
-        var raised = new List<bool>();
-        Action<bool> listener = raised.Add;
-        GameDataSystem.e_OnDataLoaded += listener;
-        try
-        {
-            system.HandleLoad(false, false);
-            w.StepSeconds(0.45f);
-            Assert.Empty(participant.Loaded);
-            w.StepSeconds(0.1f);
-            var loaded = Assert.Single(participant.Loaded);
-            Assert.Equal(0, loaded.SaveNumber);
-            Assert.Equal(SerializableDateTime.MinValue, loaded.LastChangeDate);
-            Assert.Equal(new[] { false }, raised);
+        using var events = w.CaptureDataLoaded();
+        var raised = events.Raised;
+        system.HandleLoad(false, false);
+        w.StepSeconds(0.45f);
+        Assert.Empty(participant.Loaded);
+        w.StepSeconds(0.1f);
+        var loaded = Assert.Single(participant.Loaded);
+        Assert.Equal(0, loaded.SaveNumber);
+        Assert.Equal(SerializableDateTime.MinValue, loaded.LastChangeDate);
+        Assert.Equal(new[] { false }, raised);
 
-            w.StepSeconds(10f);
-            system.SaveData(false, false);
-            w.Step(5);
-            Assert.False(Directory.Exists(w.SaveFolder) && Directory.GetFiles(w.SaveFolder).Length > 0);
-            Assert.False(system.IsDataLoaded);
+        w.StepSeconds(10f);
+        system.SaveData(false, false);
+        w.Step(5);
+        Assert.False(Directory.Exists(w.SaveFolder) && Directory.GetFiles(w.SaveFolder).Length > 0);
+        Assert.False(system.IsDataLoaded);
 
-            w.StepSeconds(5f);
-            Assert.True(system.IsDataLoaded);
-            system.SaveData(false, false);
-            w.StepUntil(() => File.Exists(w.SlotPath(1)));
-            Assert.Contains("\"SaveNumber\":1", w.ReadSlotText(1));
-            Assert.Equal(new[] { "SaveData_1" }, Directory.GetFiles(w.SaveFolder).Select(Path.GetFileName));
-        }
-        finally
-        {
-            GameDataSystem.e_OnDataLoaded -= listener;
-        }
+        w.StepSeconds(5f);
+        Assert.True(system.IsDataLoaded);
+        system.SaveData(false, false);
+        w.StepUntil(() => File.Exists(w.SlotPath(1)));
+        Assert.Contains("\"SaveNumber\":1", w.ReadSlotText(1));
+        Assert.Equal(new[] { "SaveData_1" }, Directory.GetFiles(w.SaveFolder).Select(Path.GetFileName));
     }
 
     [Theory]
@@ -118,17 +110,9 @@ public sealed class SaveSystemTests
         File.SetLastWriteTime(w.SlotPath(2), Older.AddMinutes(5));
         var participant = new TestParticipant();
         var system = w.AddSaveSystem(null, participant);
-        var raised = new List<bool>();
-        Action<bool> listener = raised.Add;
-        GameDataSystem.e_OnDataLoaded += listener;
-        try
-        {
-            w.LoadAndUnlock(system);
-        }
-        finally
-        {
-            GameDataSystem.e_OnDataLoaded -= listener;
-        }
+        using var events = w.CaptureDataLoaded();
+        var raised = events.Raised;
+        w.LoadAndUnlock(system);
         var now = w.Clock.Now;
         var corrupted = Path.Combine(w.SaveFolder, $"QZT_SaveData_2_CORRUPTED_{now.Year}_{now.Month}_{now.Day}_{now.Hour}_{now.Minute}_{now.Second}");
         Assert.True(File.Exists(corrupted));
@@ -351,21 +335,13 @@ public sealed class SaveSystemTests
         for (int slot = 0; slot < 3; slot++) w.WriteSlotText(slot, FoundationWorld.Container(slot, $"{{\"DataKey\":\"SLOT\",\"Value\":{slot}}}"), Older.AddMinutes(slot));
         var participant = new TestParticipant();
         var system = w.AddSaveSystem(null, participant);
-        var raised = new List<bool>();
-        Action<bool> listener = raised.Add;
-        GameDataSystem.e_OnDataLoaded += listener;
-        try
-        {
-            w.LoadAndUnlock(system);
-            system.HandleLoad(true, false);
-            w.StepSeconds(0.6f);
-            system.HandleLoad(true, true);
-            w.StepSeconds(0.6f);
-        }
-        finally
-        {
-            GameDataSystem.e_OnDataLoaded -= listener;
-        }
+        using var events = w.CaptureDataLoaded();
+        var raised = events.Raised;
+        w.LoadAndUnlock(system);
+        system.HandleLoad(true, false);
+        w.StepSeconds(0.6f);
+        system.HandleLoad(true, true);
+        w.StepSeconds(0.6f);
         Assert.Equal(new int?[] { 2, 2, 1 }, participant.Loaded.Select(d => d.GetData<int?>("SLOT")));
         Assert.Same(participant.Loaded[0], participant.Loaded[1]);
         Assert.Equal(new[] { true, false, true }, raised);
