@@ -1,4 +1,5 @@
 using WrenchRunner.Engine;
+using WrenchRunner.Player;
 
 namespace WrenchRunner.Warehouse;
 
@@ -6,6 +7,9 @@ namespace WrenchRunner.Warehouse;
 public sealed class PlayerWarehouse : Component, IBuilding
 {
     private WarehouseStorage? _warehouseStorage;
+
+    /// <summary>Where the player is brought back to (after drowning, by the premium service); scene link.</summary>
+    internal Transform? _playerRespawnPoint;
 
     /// <summary>Id of the last shop-growth step bought; -1 for none.</summary>
     public int CurrentShopSectionOwned { get; internal set; } = -1;
@@ -15,6 +19,13 @@ public sealed class PlayerWarehouse : Component, IBuilding
     public BuildingType GetBuildingType() => BuildingType.PlayerWarehouse;
 
     public WarehouseStorage GetWarehouseStorage() => _warehouseStorage ??= new WarehouseStorage();
+
+    /// <summary>Moves the player body to the respawn point at once (at this frame's tween step).</summary>
+    public void MovePlayerToRespawnPoint()
+    {
+        if (_playerRespawnPoint is null || PlayerManager.Instance is not { } player || !player.IsAlive()) return;
+        player.MovePlayerToPosition(_playerRespawnPoint.Position, _playerRespawnPoint.Rotation, 0f, null);
+    }
 
     protected override void OnStart()
     {
