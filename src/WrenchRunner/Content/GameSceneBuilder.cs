@@ -2,6 +2,7 @@ using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.Tutorial;
+using WrenchRunner.Vehicles;
 using WrenchRunner.Warehouse;
 
 namespace WrenchRunner.GameContent;
@@ -9,8 +10,8 @@ namespace WrenchRunner.GameContent;
 /// <summary>
 /// Builds the first game scene: the game-start object, the managers of the game scene and the town
 /// as placeholder blocks (ground, roads, the warehouse with its shop, the bar, the jail, the junkyard,
-/// the parts cleaner and the water), lit by a sun and seen from an overview camera until the player's
-/// own camera exists. The areas replace each placeholder with their real building.
+/// the parts cleaner), the ground around a harbour basin with its water, the player, lit by a sun. The
+/// areas replace each placeholder with their real building.
 /// </summary>
 internal static class GameSceneBuilder
 {
@@ -26,30 +27,29 @@ internal static class GameSceneBuilder
         new GameObject(nameof(GameManager)).AddComponent<GameManager>();
         new GameObject(nameof(EnvironmentManager)).AddComponent<EnvironmentManager>();
         new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
+        new GameObject(nameof(GameTimeManager)).AddComponent<GameTimeManager>();
+        new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
+        new GameObject(nameof(DevicePerformanceBenchmark)).AddComponent<DevicePerformanceBenchmark>(b => b._isEnabled = true);
+        PlayerBuilder.BuildControls();
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(50f, -35f, 0f);
         sun.AddComponent<DirectionalLight>(light => light.Intensity = 1.1f);
 
-        var camera = new GameObject("OverviewCamera");
-        camera.Transform.Position = new Vector3(-38f, 30f, -62f);
-        camera.Transform.Rotation = MathUtil.LookRotation(new Vector3(0f, 0f, 10f) - camera.Transform.Position, Vector3.UnitY);
-        camera.AddComponent<Camera>(c => c.FarClipPlane = 800f);
-
         var town = new GameObject("Town");
-        var ground = Block(town, "Ground", new Vector3(0f, -0.5f, 0f), new Vector3(GROUND_SIZE, 1f, GROUND_SIZE), Grass);
-        ground.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        WaterfrontBuilder.Build(town, GROUND_SIZE, Grass, Water);
         Block(town, "MainStreet", new Vector3(0f, 0.02f, -20f), new Vector3(GROUND_SIZE, 0.04f, 14f), Asphalt);
         Block(town, "CrossStreet", new Vector3(-25f, 0.03f, 0f), new Vector3(12f, 0.04f, 220f), Asphalt);
 
         var warehouse = Block(town, "PlayerWarehouse", new Vector3(8f, 5f, 18f), new Vector3(34f, 10f, 22f), new Color(0.55f, 0.58f, 0.62f));
-        warehouse.AddComponent<PlayerWarehouse>();
+        warehouse.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        PlayerBuilder.AddRespawnPoint(warehouse.AddComponent<PlayerWarehouse>());
         Block(warehouse, "ShopFront", new Vector3(0f, -0.2f, -0.52f), new Vector3(0.45f, 0.55f, 0.05f), new Color(0.92f, 0.62f, 0.15f));
         Block(town, "Bar", new Vector3(-60f, 4f, 30f), new Vector3(18f, 8f, 14f), new Color(0.55f, 0.27f, 0.2f));
         Block(town, "Jail", new Vector3(60f, 6f, -55f), new Vector3(24f, 12f, 18f), new Color(0.42f, 0.44f, 0.5f));
         Block(town, "Junkyard", new Vector3(-75f, 1.5f, -60f), new Vector3(30f, 3f, 26f), new Color(0.45f, 0.38f, 0.3f));
         Block(town, "PartsCleaner", new Vector3(45f, 3f, 50f), new Vector3(12f, 6f, 10f), new Color(0.3f, 0.52f, 0.6f));
-        Block(town, "Water", new Vector3(0f, 0.05f, -150f), new Vector3(GROUND_SIZE, 0.1f, 90f), Water);
+        PlayerBuilder.Build();
     }
 
     private static GameObject Block(GameObject parent, string name, Vector3 position, Vector3 size, Color color)

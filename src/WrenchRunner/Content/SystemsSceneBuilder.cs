@@ -37,6 +37,8 @@ internal static class SystemsSceneBuilder
             sound._ambientGroup = mixer.Ambient;
             sound._carControllerGroup = mixer.CarController;
         });
+        new GameObject(nameof(PlayerInputSystem)).AddComponent<PlayerInputSystem>();
+        new GameObject(nameof(GameQualitySystem)).AddComponent<GameQualitySystem>();
         var loadingObject = new GameObject(nameof(LoadingSystem));
         FoundationScreensBuilder.BuildLoadingScreen(loadingObject.AddComponent<LoadingSystem>(), loadingObject);
     }
