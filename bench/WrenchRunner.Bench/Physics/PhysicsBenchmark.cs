@@ -47,6 +47,7 @@ internal static class PhysicsBenchmark
             Console.WriteLine($"ray hits: engine {CastEngine(rays)}, plain {CastPlain(plain, rays)}");
 
             MeasureCharacterMove(world);
+            MeasureNavigationBuild();
         }
         finally
         {
@@ -176,6 +177,29 @@ internal static class PhysicsBenchmark
                     null, null, out _, out _, out _)) hits++;
         }
         return hits;
+    }
+
+    /// <summary>A 24 x 24 m shop floor with 30 shelves, rebuilt as the game does after placing furniture, and one path across it.</summary>
+    private static void MeasureNavigationBuild()
+    {
+        var shop = new GameObject("Shop");
+        shop.Transform.Position = new Vector3(300, 0, 300);
+        var floor = new GameObject("Floor", shop.Transform);
+        floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(24, 1, 24));
+        for (int i = 0; i < 30; i++)
+        {
+            var shelf = new GameObject("Shelf", shop.Transform);
+            shelf.Transform.LocalPosition = new Vector3((i % 6) * 3.6f - 9f, 1f, (i / 6) * 4f - 8f);
+            shelf.AddComponent<BoxCollider>(c => c.Size = new Vector3(2.4f, 2f, 0.6f));
+        }
+        var surface = shop.AddComponent<NavSurface>(s => s.BuildOnStart = false);
+        double build = Measure.MedianMilliseconds(surface.Build, warmup: 2, runs: 9);
+        var corners = new List<Vector3>();
+        var from = new Vector3(289, 0, 289);
+        var to = new Vector3(311, 0, 311);
+        double path = Measure.MedianMilliseconds(() => surface.CalculatePath(from, to, corners), warmup: 5, runs: 51);
+        Console.WriteLine($"navigation surface build ({surface.Width} x {surface.Depth} cells): {build:F2} ms; path across it: {path:F3} ms, {corners.Count} corners");
     }
 
     private static void MeasureCharacterMove(World world)

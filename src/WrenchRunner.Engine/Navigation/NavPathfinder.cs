@@ -85,7 +85,9 @@ internal static class NavPathfinder
     private static float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        return Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz);
+        // Slightly over one, so among paths of equal length the search follows the one nearest the goal
+        // instead of opening every cell of a wide floor.
+        return (Math.Max(dx, dz) + (Diagonal - 1f) * Math.Min(dx, dz)) * 1.001f;
     }
 
     /// <summary>Keeps only the points where the straight walk would leave the walkable cells.</summary>
@@ -95,15 +97,9 @@ internal static class NavPathfinder
         int anchor = 0;
         while (anchor < points.Count - 1)
         {
+            // Walk forward while the straight line stays clear; the first blocked point ends the stretch.
             int furthest = anchor + 1;
-            for (int k = points.Count - 1; k > anchor + 1; k--)
-            {
-                if (Clear(surface, points[anchor], points[k]))
-                {
-                    furthest = k;
-                    break;
-                }
-            }
+            for (int k = anchor + 2; k < points.Count && Clear(surface, points[anchor], points[k]); k++) furthest = k;
             corners.Add(points[furthest]);
             anchor = furthest;
         }
