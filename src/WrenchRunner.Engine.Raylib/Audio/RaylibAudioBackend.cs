@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -34,13 +35,20 @@ public sealed class RaylibAudioBackend : IAudioBackend
         {
             if (voice.Clip.LoadType == AudioLoadType.Streaming)
             {
-                var music = Rl.LoadMusicStreamFromMemory(".wav", voice.Clip.ToWav());
+                var stream = MusicStream.Open(voice.Clip);
+                if (stream is null)
+                {
+                    Log.Warning($"Music '{voice.Clip.Name}' could not be streamed.");
+                    return;
+                }
+                var music = stream.Music;
                 music.Looping = voice.Loop;
+                stream.Music = music;
                 Rl.SetMusicVolume(music, voice.Gain);
                 Rl.SetMusicPitch(music, voice.Pitch);
                 Rl.PlayMusicStream(music);
                 if (voice.Position > 0f) Rl.SeekMusicStream(music, voice.Position);
-                voice.BackendHandle = music;
+                voice.BackendHandle = stream;
                 _streams.Add(voice);
             }
             else
@@ -62,9 +70,9 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         switch (voice.BackendHandle)
         {
-            case Music music:
-                Rl.SetMusicVolume(music, voice.Gain);
-                Rl.SetMusicPitch(music, voice.Pitch);
+            case MusicStream stream:
+                Rl.SetMusicVolume(stream.Music, voice.Gain);
+                Rl.SetMusicPitch(stream.Music, voice.Pitch);
                 break;
             case Sound sound:
                 Rl.SetSoundVolume(sound, voice.Gain);
@@ -79,9 +87,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         switch (voice.BackendHandle)
         {
-            case Music music:
-                Rl.StopMusicStream(music);
-                Rl.UnloadMusicStream(music);
+            case MusicStream stream:
+                stream.Dispose();
                 _streams.Remove(voice);
                 break;
             case Sound sound:
@@ -96,7 +103,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     {
         foreach (var v in _streams)
         {
-            if (v.BackendHandle is Music music) Rl.UpdateMusicStream(music);
+            if (v.BackendHandle is MusicStream stream) Rl.UpdateMusicStream(stream.Music);
         }
     }
 
@@ -130,5 +137,45 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
         _sounds[clip] = sound;
         return sound;
+    }
+
+    /// <summary>A music stream decoding from a native copy of the clip's WAV bytes, which must outlive the stream.</summary>
+    private sealed unsafe class MusicStream : IDisposable
+    {
+        private byte* _data;
+
+        private MusicStream(byte* data, Music music)
+        {
+            _data = data;
+            Music = music;
+        }
+
+        public Music Music { get; set; }
+
+        public static MusicStream? Open(AudioClip clip)
+        {
+            var wav = clip.ToWav();
+            var data = (byte*)NativeMemory.Alloc((nuint)wav.Length);
+            wav.CopyTo(new Span<byte>(data, wav.Length));
+            fixed (byte* type = ".wav\0"u8)
+            {
+                var music = Rl.LoadMusicStreamFromMemory((sbyte*)type, data, wav.Length);
+                if (music.FrameCount == 0)
+                {
+                    NativeMemory.Free(data);
+                    return null;
+                }
+                return new MusicStream(data, music);
+            }
+        }
+
+        public void Dispose()
+        {
+            if (_data is null) return;
+            Rl.StopMusicStream(Music);
+            Rl.UnloadMusicStream(Music);
+            NativeMemory.Free(_data);
+            _data = null;
+        }
     }
 }
