@@ -191,44 +191,29 @@ public sealed class Rigidbody : Component
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (Body is null || _isKinematic) return;
-        switch (mode)
-        {
-            case ForceMode.Force:
-                Body.AddForce(force.ToJ());
-                break;
-            case ForceMode.Acceleration:
-                Body.AddForce((force * _mass).ToJ());
-                break;
-            case ForceMode.Impulse:
-                Body.ApplyImpulse(force.ToJ());
-                break;
-            case ForceMode.VelocityChange:
-                Body.ApplyImpulse((force * _mass).ToJ());
-                break;
-        }
+        var (value, immediate) = Scale(force, mode);
+        if (immediate) Body.ApplyImpulse(value);
+        else Body.AddForce(value);
     }
 
     /// <summary>A force (or impulse) applied at a world point, which also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         if (Body is null || _isKinematic) return;
-        var p = worldPoint.ToJ();
-        switch (mode)
-        {
-            case ForceMode.Force:
-                Body.AddForce(force.ToJ(), p);
-                break;
-            case ForceMode.Acceleration:
-                Body.AddForce((force * _mass).ToJ(), p);
-                break;
-            case ForceMode.Impulse:
-                Body.ApplyImpulse(force.ToJ(), p);
-                break;
-            case ForceMode.VelocityChange:
-                Body.ApplyImpulse((force * _mass).ToJ(), p);
-                break;
-        }
+        var (value, immediate) = Scale(force, mode);
+        var point = worldPoint.ToJ();
+        if (immediate) Body.ApplyImpulse(value, point);
+        else Body.AddForce(value, point);
     }
+
+    /// <summary>The force or impulse in newtons (newton seconds) a mode's vector stands for, and whether it acts at once.</summary>
+    private (JVector Value, bool Immediate) Scale(Vector3 v, ForceMode mode) => mode switch
+    {
+        ForceMode.Acceleration => ((v * _mass).ToJ(), false),
+        ForceMode.Impulse => (v.ToJ(), true),
+        ForceMode.VelocityChange => ((v * _mass).ToJ(), true),
+        _ => (v.ToJ(), false),
+    };
 
     /// <summary>A torque in newton metres about world axes, applied over the next fixed step.</summary>
     public void AddTorque(Vector3 torque)
@@ -344,7 +329,7 @@ public sealed class Rigidbody : Component
         float dt = World.Clock.FixedDeltaTime;
         float linear = 1f - 1f / (1f + _drag * dt);
         float angular = 1f - 1f / (1f + _angularDrag * dt);
-        Body.Damping = (Math.Clamp(linear + 0.002f, 0f, 1f), Math.Clamp(angular + 0.005f, 0f, 1f));
+        Body.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
     }
 
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)

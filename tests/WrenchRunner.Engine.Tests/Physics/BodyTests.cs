@@ -180,4 +180,25 @@ public sealed class BodyTests
         t.Step();
         Assert.True(box.Position.Y > 4.9f, "a teleport is not smoothed away");
     }
+
+    [Theory]
+    [InlineData(ForceMode.VelocityChange, 4f)]
+    [InlineData(ForceMode.Impulse, 1f)]
+    [InlineData(ForceMode.Force, 0.02f)]
+    [InlineData(ForceMode.Acceleration, 0.08f)]
+    public void Force_modes_change_velocity_by_their_own_rule(ForceMode mode, float expectedSpeed)
+    {
+        using var t = new TestWorld();
+        var box = DynamicBox("Box", Vector3.Zero, Vector3.One, mass: 4f);
+        box.UseGravity = false;
+        box.Drag = 0f;
+        box.AngularDrag = 0f;
+        t.Step(2);
+
+        box.AddForce(new Vector3(4, 0, 0), mode);
+        // Forces act in the next fixed step; impulses at once. Two frames hold exactly one fixed step.
+        t.Step(2);
+
+        Assert.Equal(expectedSpeed, box.Velocity.X, 2);
+    }
 }
