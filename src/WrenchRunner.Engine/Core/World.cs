@@ -14,6 +14,9 @@ public sealed class WorldOptions
     public IWallClock? WallClock { get; init; }
 
     public DeviceInfo? Device { get; init; }
+
+    /// <summary>The HTTP transport game code fetches through. Null: the process-wide framework client.</summary>
+    public IHttpTransport? HttpTransport { get; init; }
 }
 
 /// <summary>
@@ -59,6 +62,7 @@ public sealed partial class World : IDisposable
         Clock = new GameClock(options.WallClock ?? SystemWallClock.Instance);
         Random = options.RandomSeed is int seed ? new RandomSource(seed) : new RandomSource();
         Device = options.Device ?? DeviceInfo.Detect();
+        Http = options.HttpTransport ?? SystemHttpTransport.Shared;
         Routines = new RoutineScheduler(this);
         SyncContext = new GameSynchronizationContext(this);
         Tasks = new GameTaskScheduler(this);
@@ -82,6 +86,9 @@ public sealed partial class World : IDisposable
     public RandomSource Random { get; set; }
 
     public DeviceInfo Device { get; set; }
+
+    /// <summary>Where game code sends HTTP requests; tests replace it with a fake or point it at a local server.</summary>
+    public IHttpTransport Http { get; set; }
 
     public RoutineScheduler Routines { get; }
 
