@@ -1,0 +1,8 @@
+namespace WrenchRunner.BriskoSdk;
+
+public interface IHasBanner
+{
+    void ShowBanner();
+
+    void HideBanner();
+}
