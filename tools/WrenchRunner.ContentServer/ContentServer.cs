@@ -16,6 +16,7 @@ public sealed class ContentServer : IDisposable
     private readonly string _root;
     private readonly CancellationTokenSource _stop = new();
     private Task? _loop;
+    private bool _disposed;
 
     public ContentServer(string folder, int port = 0)
     {
@@ -153,6 +154,8 @@ public sealed class ContentServer : IDisposable
 
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         _stop.Cancel();
         try
         {
