@@ -56,7 +56,10 @@ internal static class LitBoxesBenchmark
                 engine = Median(engineSamples);
                 engineWithSky = Median(skySamples);
                 plain = Median(plainSamples);
-                Console.WriteLine($"engine: {renderer.LastFrame.Renderers} renderers, {renderer.LastFrame.DrawCalls} draw calls");
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < 50; i++) world.Step(1f / 60f);
+                long perFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / 50;
+                Console.WriteLine($"engine: {renderer.LastFrame.Renderers} renderers, {renderer.LastFrame.DrawCalls} draw calls, {perFrame} bytes allocated per frame");
             }
         }
         finally

@@ -18,46 +18,94 @@ public sealed partial class RaylibRenderer
     /// <summary>The fonts for world text and the interface (loaded on first use; needs the window).</summary>
     public RaylibFonts Fonts => _fonts ??= new RaylibFonts();
 
+    private const int GlDstAlpha = 0x0304;
+    private const int GlOneMinusDstAlpha = 0x0305;
+    private const int GlFuncAdd = 0x8006;
+
+    /// <summary>Whether an outline needs the image's alpha channel (the modes that show through walls).</summary>
+    private static bool NeedsMask(RenderWorld world)
+    {
+        foreach (var o in world.Outlines)
+        {
+            if (o.Mode is not (OutlineMode.OutlineVisible or OutlineMode.OutlineHidden) && o.OutlineWidth > 0f) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Each outline as a shell: the object's meshes pushed out from their centre by the width in pixels
-    /// at their distance, drawn with only back faces so the object itself stays in front of it.
+    /// at their distance, drawn with only back faces. Visible-only outlines are depth tested, so the
+    /// object and whatever is in front cover the shell. Outlines that show through walls first mark the
+    /// object's own pixels in the off-screen image's alpha channel, then draw the shell without depth
+    /// test wherever that mark is absent: the rim shows through walls, the object's area shows what is
+    /// really in front.
     /// </summary>
-    private void DrawOutlines(RenderWorld world, Camera camera, int viewportHeight)
+    private void DrawOutlines(RenderWorld world, Camera camera, int viewportHeight, bool hasAlphaMask)
     {
         var program = _outline!;
         if (world.Outlines.Count == 0 || !program.IsValid) return;
-        Rlgl.SetCullFace(CullFaceFront);
         try
         {
             foreach (var outline in world.Outlines)
             {
                 if (outline.Mode == OutlineMode.OutlineHidden || outline.OutlineWidth <= 0f) continue;
-                program.Set("outlineColor", outline.OutlineColor);
                 _outlineTargets.Clear();
                 outline.GameObject.GetComponentsInChildren(_outlineTargets);
-                foreach (var r in _outlineTargets)
+                _outlineTargets.RemoveAll(static r => !r.IsActiveAndEnabled || !r.ReceivesOutline || r.SharedMesh is not { VertexCount: > 0 });
+                if (_outlineTargets.Count == 0) continue;
+                bool throughWalls = hasAlphaMask && outline.Mode != OutlineMode.OutlineVisible;
+                if (!throughWalls)
                 {
-                    if (!r.IsActiveAndEnabled || !r.ReceivesOutline || r.SharedMesh is not { VertexCount: > 0 } mesh) continue;
-                    var bounds = r.Bounds;
-                    float distance = MathF.Max(camera.NearClipPlane, Vector3.Distance(bounds.Center, _viewPosition));
-                    float metresPerPixel = 2f * distance * _tanHalfFov / Math.Max(1, viewportHeight);
-                    program.Set("center", bounds.Center);
-                    program.Set("width", outline.OutlineWidth * metresPerPixel);
-                    var world4 = r.Transform.LocalToWorldMatrix;
-                    bool mirrored = world4.GetDeterminant() < 0f;
-                    if (mirrored) Rlgl.SetCullFace(CullFaceBack);
-                    foreach (var list in _meshes.Get(mesh))
-                    {
-                        foreach (var piece in list) DrawPiece(piece, program, world4);
-                    }
-                    if (mirrored) Rlgl.SetCullFace(CullFaceFront);
+                    program.Set("outlineColor", outline.OutlineColor);
+                    DrawShells(program, camera, viewportHeight, outline.OutlineWidth);
+                    continue;
                 }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                Rlgl.ColorMask(false, false, false, true);
+                Rlgl.ClearColor(0, 0, 0, 0);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.DisableDepthTest();
+                program.Set("outlineColor", Vector4.One);
+                DrawShells(program, camera, viewportHeight, 0f);
+                Rlgl.ColorMask(true, true, true, false);
+                Rlgl.SetBlendFactors(GlOneMinusDstAlpha, GlDstAlpha, GlFuncAdd);
+                Rlgl.SetBlendMode(BlendMode.Custom);
+                program.Set("outlineColor", outline.OutlineColor);
+                DrawShells(program, camera, viewportHeight, outline.OutlineWidth);
+                Rlgl.SetBlendMode(BlendMode.Alpha);
+                Rlgl.ColorMask(true, true, true, true);
+                Rlgl.EnableDepthTest();
+                Rlgl.EnableDepthMask();
             }
         }
         finally
         {
             Rlgl.SetCullFace(CullFaceBack);
         }
+    }
+
+    /// <summary>Draws the outline targets pushed out by <paramref name="widthPixels"/>; 0 draws them as they are (front faces).</summary>
+    private void DrawShells(ShaderProgram program, Camera camera, int viewportHeight, float widthPixels)
+    {
+        bool shell = widthPixels > 0f;
+        foreach (var r in _outlineTargets)
+        {
+            var bounds = r.Bounds;
+            float distance = MathF.Max(camera.NearClipPlane, Vector3.Distance(bounds.Center, _viewPosition));
+            float metresPerPixel = 2f * distance * _tanHalfFov / Math.Max(1, viewportHeight);
+            program.Set("center", bounds.Center);
+            program.Set("width", widthPixels * metresPerPixel);
+            var world4 = r.Transform.LocalToWorldMatrix;
+            bool mirrored = world4.GetDeterminant() < 0f;
+            // Shells show their back faces; a mirroring transform swaps which side that is.
+            Rlgl.SetCullFace(shell != mirrored ? CullFaceFront : CullFaceBack);
+            foreach (var list in _meshes.Get(r.SharedMesh!))
+            {
+                foreach (var piece in list) DrawPiece(piece, program, world4);
+            }
+        }
+        Rlgl.SetCullFace(CullFaceBack);
     }
 
     private void DrawLines()

@@ -30,7 +30,7 @@ public sealed partial class RaylibRenderer
         var quality = world.Quality;
         int targetWidth = Math.Clamp((int)MathF.Round(width * quality.ResolutionScale), 1, 4096);
         int targetHeight = Math.Clamp((int)MathF.Round(height * quality.ResolutionScale), 1, 4096);
-        bool offscreen = targetWidth != width || targetHeight != height || world.ActiveVignette is { Intensity: > 0f };
+        bool offscreen = targetWidth != width || targetHeight != height || world.ActiveVignette is { Intensity: > 0f } || NeedsMask(world);
         if (offscreen)
         {
             EnsureTarget(targetWidth, targetHeight);
@@ -56,7 +56,7 @@ public sealed partial class RaylibRenderer
                 int points = SetFrameUniforms(world, settings, camera, quality);
                 foreach (var item in _opaque) DrawItemMesh(item);
                 DrawSky(world, settings, far);
-                DrawOutlines(world, camera, height);
+                DrawOutlines(world, camera, height, hasAlphaMask: offscreen);
                 _transparent.Sort(static (a, b) =>
                 {
                     int q = a.Material.RenderQueueOffset.CompareTo(b.Material.RenderQueueOffset);

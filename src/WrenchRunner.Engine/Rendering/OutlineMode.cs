@@ -1,9 +1,9 @@
 namespace WrenchRunner.Engine;
 
 /// <summary>
-/// Where an outline shows. The back end draws the outline as a shell around the object: visible parts
-/// get it in every mode but <see cref="OutlineHidden"/>; the modes that show through walls draw the
-/// shell over everything.
+/// Where an outline shows. <see cref="OutlineVisible"/> rims only what the camera sees of the object;
+/// <see cref="OutlineAll"/> rims the whole object, also through walls. The silhouette modes are drawn
+/// like <see cref="OutlineAll"/> (no filled silhouette) and <see cref="OutlineHidden"/> draws nothing.
 /// </summary>
 public enum OutlineMode
 {
