@@ -76,7 +76,15 @@ public sealed class Camera : Component
         }
     }
 
-    protected internal override void OnEnabled() => RenderWorld.Of(World).Cameras.Add(this);
+    /// <summary>Increases each time a camera of the world is enabled; the latest wins ties of depth.</summary>
+    internal long EnabledSequence { get; private set; }
+
+    protected internal override void OnEnabled()
+    {
+        var world = RenderWorld.Of(World);
+        EnabledSequence = world.NextCameraSequence();
+        world.Cameras.Add(this);
+    }
 
     protected internal override void OnDisabled() => RenderWorld.Of(World).Cameras.Remove(this);
 

@@ -10,6 +10,7 @@ public sealed class RenderWorld : WorldSystem
 {
     private Camera? _mainCamera;
     private int _qualityLevel = QualitySettings.DefaultLevel;
+    private long _cameraSequence;
 
     public RenderSettings Settings { get; } = new();
 
@@ -53,41 +54,38 @@ public sealed class RenderWorld : WorldSystem
         ViewportHeight = Math.Max(1, height);
     }
 
+    internal long NextCameraSequence() => ++_cameraSequence;
+
     /// <summary>
-    /// The main camera: the cached one while it is alive and enabled, otherwise the first enabled
-    /// camera tagged "MainCamera", otherwise the first enabled camera; null when there is none.
+    /// The main camera: the cached one while it is alive and enabled, otherwise the enabled camera
+    /// tagged "MainCamera" that would draw first (see <see cref="RenderCamera"/>), otherwise the render
+    /// camera; null when there is none.
     /// </summary>
     public Camera? MainCamera
     {
         get
         {
             if (_mainCamera.IsAlive() && _mainCamera!.IsActiveAndEnabled) return _mainCamera;
-            _mainCamera = null;
-            foreach (var c in Cameras)
-            {
-                if (c.GameObject.Tag == Camera.MainCameraTag)
-                {
-                    _mainCamera = c;
-                    break;
-                }
-            }
-            if (_mainCamera is null && Cameras.Count > 0) _mainCamera = Cameras[0];
+            _mainCamera = Best(tagged: true) ?? Best(tagged: false);
             return _mainCamera;
         }
     }
 
-    /// <summary>The camera the frame is drawn from: the enabled camera with the highest depth (the later one on ties).</summary>
-    public Camera? RenderCamera
+    /// <summary>
+    /// The camera the frame is drawn from: the enabled camera with the highest depth; on equal depth,
+    /// the one enabled most recently (switching a second camera on takes the view, off gives it back).
+    /// </summary>
+    public Camera? RenderCamera => Best(tagged: false);
+
+    private Camera? Best(bool tagged)
     {
-        get
+        Camera? best = null;
+        foreach (var c in Cameras)
         {
-            Camera? best = null;
-            foreach (var c in Cameras)
-            {
-                if (best is null || c.Depth >= best.Depth) best = c;
-            }
-            return best;
+            if (tagged && c.GameObject.Tag != Camera.MainCameraTag) continue;
+            if (best is null || c.Depth > best.Depth || (c.Depth == best.Depth && c.EnabledSequence > best.EnabledSequence)) best = c;
         }
+        return best;
     }
 
     /// <summary>The sun: the brightest enabled directional light, or null.</summary>

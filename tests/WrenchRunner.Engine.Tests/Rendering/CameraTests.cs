@@ -69,6 +69,25 @@ public sealed class CameraTests
     }
 
     [Fact]
+    public void The_frame_is_drawn_from_the_deepest_camera_then_the_one_switched_on_last()
+    {
+        using var t = new TestWorld();
+        var render = RenderWorld.Of(t.World);
+        var player = MakeCamera(Vector3.Zero, Vector3.Zero);
+        var vehicle = MakeCamera(Vector3.One, Vector3.Zero, tag: "Untagged");
+        Assert.Same(vehicle, render.RenderCamera);
+        vehicle.GameObject.SetActive(false);
+        Assert.Same(player, render.RenderCamera);
+        player.Enabled = false;
+        player.Enabled = true;
+        vehicle.GameObject.SetActive(true);
+        Assert.Same(vehicle, render.RenderCamera);
+        player.Depth = 1f;
+        Assert.Same(player, render.RenderCamera);
+        Assert.Same(player, Camera.Main);
+    }
+
+    [Fact]
     public void Frustum_culls_boxes_behind_beside_and_beyond()
     {
         using var t = new TestWorld();
