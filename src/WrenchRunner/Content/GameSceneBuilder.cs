@@ -1,6 +1,7 @@
 using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
+using WrenchRunner.RoadNetwork;
 using WrenchRunner.Tutorial;
 using WrenchRunner.Vehicles;
 using WrenchRunner.Warehouse;
@@ -9,9 +10,9 @@ namespace WrenchRunner.GameContent;
 
 /// <summary>
 /// Builds the first game scene: the game-start object, the managers of the game scene and the town
-/// as placeholder blocks (ground, roads, the warehouse with its shop, the bar, the jail, the junkyard,
-/// the parts cleaner), the ground around a harbour basin with its water, the player, lit by a sun. The
-/// areas replace each placeholder with their real building.
+/// as placeholder blocks (ground, the warehouse with its shop, the bar, the jail, the junkyard,
+/// the parts cleaner), its road network, the ground around a harbour basin with its water, the player,
+/// lit by a sun. The areas replace each placeholder with their real building.
 /// </summary>
 internal static class GameSceneBuilder
 {
@@ -19,7 +20,6 @@ internal static class GameSceneBuilder
 
     internal const float GROUND_SIZE = 400f;
     private static readonly Color Grass = new(0.36f, 0.47f, 0.3f);
-    private static readonly Color Asphalt = new(0.23f, 0.24f, 0.26f);
     private static readonly Color Water = new(0.16f, 0.36f, 0.52f);
 
     public static void Build(Scene scene)
@@ -38,8 +38,7 @@ internal static class GameSceneBuilder
 
         var town = new GameObject("Town");
         WaterfrontBuilder.Build(town, GROUND_SIZE, Grass, Water);
-        Block(town, "MainStreet", new Vector3(0f, 0.02f, -20f), new Vector3(GROUND_SIZE, 0.04f, 14f), Asphalt);
-        Block(town, "CrossStreet", new Vector3(-25f, 0.03f, 0f), new Vector3(12f, 0.04f, 220f), Asphalt);
+        RoadNetworkBuilder.Build(scene);
 
         var warehouse = Block(town, "PlayerWarehouse", new Vector3(8f, 5f, 18f), new Vector3(34f, 10f, 22f), new Color(0.55f, 0.58f, 0.62f));
         warehouse.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
