@@ -25,34 +25,59 @@ public static class AStar
         where T : NodeBase
     {
         heuristic ??= DefaultHeuristic;
-        var index = new Dictionary<T, int>(nodes.Count, ReferenceEqualityComparer.Instance);
-        for (int i = 0; i < nodes.Count; i++) index.TryAdd(nodes[i], i);
+        // Book-keeping by node index; a start or goal outside the list gets an index past its end.
+        var index = new Dictionary<T, int>(nodes.Count + 2, ReferenceEqualityComparer.Instance);
+        var all = new List<T>(nodes.Count + 2);
+        foreach (var node in nodes)
+        {
+            if (index.TryAdd(node, all.Count)) all.Add(node);
+        }
+        int searchable = Math.Min(nodes.Count, weights.Width);
+        int IndexOf(T node)
+        {
+            if (index.TryGetValue(node, out int i)) return i;
+            index[node] = all.Count;
+            all.Add(node);
+            return all.Count - 1;
+        }
+        int startIndex = IndexOf(start);
+        int goalIndex = IndexOf(goal);
 
-        var open = new List<T> { start };
-        var inOpen = new HashSet<T>(ReferenceEqualityComparer.Instance) { start };
-        var cameFrom = new Dictionary<T, T>(ReferenceEqualityComparer.Instance);
-        var g = new Dictionary<T, float>(ReferenceEqualityComparer.Instance) { [start] = 0f };
-        var f = new Dictionary<T, float>(ReferenceEqualityComparer.Instance) { [start] = heuristic(start, goal) };
-        var neighbours = new List<(T Node, float Weight)>();
+        var g = new float[all.Count];
+        var f = new float[all.Count];
+        var cameFrom = new int[all.Count];
+        var inOpen = new bool[all.Count];
+        Array.Fill(g, float.PositiveInfinity);
+        Array.Fill(f, float.PositiveInfinity);
+        Array.Fill(cameFrom, -1);
+        g[startIndex] = 0f;
+        f[startIndex] = heuristic(start, goal);
+        var open = new List<int> { startIndex };
+        inOpen[startIndex] = true;
 
         while (open.Count > 0)
         {
             StableSortByEstimate(open, f);
-            var current = open[0];
+            int current = open[0];
             open.RemoveAt(0);
-            inOpen.Remove(current);
-            if (ReferenceEquals(current, goal)) return ReconstructPath(cameFrom, goal);
-            neighbours.Clear();
-            if (index.TryGetValue(current, out int row)) CollectNeighbors(nodes, weights, row, neighbours);
-            float gCurrent = g.GetWithDefault(current, float.PositiveInfinity);
-            foreach (var (neighbour, w) in neighbours)
+            inOpen[current] = false;
+            if (current == goalIndex) return Reconstruct(all, cameFrom, goalIndex);
+            if (current >= searchable) continue;
+            float gCurrent = g[current];
+            for (int j = 0; j < searchable; j++)
             {
+                float w = weights[current, j];
+                if (float.IsPositiveInfinity(w)) continue;
                 float tentative = gCurrent + w;
-                if (!(tentative < g.GetWithDefault(neighbour, float.PositiveInfinity))) continue;
-                cameFrom[neighbour] = current;
-                g[neighbour] = tentative;
-                f[neighbour] = tentative + heuristic(neighbour, goal);
-                if (inOpen.Add(neighbour)) open.Add(neighbour);
+                if (!(tentative < g[j])) continue;
+                cameFrom[j] = current;
+                g[j] = tentative;
+                f[j] = tentative + heuristic(all[j], goal);
+                if (!inOpen[j])
+                {
+                    inOpen[j] = true;
+                    open.Add(j);
+                }
             }
         }
         throw new InvalidOperationException("No Path Found!");
@@ -100,15 +125,29 @@ public static class AStar
         }
     }
 
+    /// <summary>Follows the recorded predecessors back from the goal, stopping at a node already on the path.</summary>
+    private static List<T> Reconstruct<T>(List<T> all, int[] cameFrom, int goal)
+    {
+        var path = new List<T>();
+        var seen = new bool[all.Count];
+        for (int i = goal; i >= 0 && !seen[i]; i = cameFrom[i])
+        {
+            seen[i] = true;
+            path.Add(all[i]);
+        }
+        path.Reverse();
+        return path;
+    }
+
     // Insertion sort: stable, and cheap on the nearly sorted list that each step leaves behind.
-    private static void StableSortByEstimate<T>(List<T> open, Dictionary<T, float> f) where T : notnull
+    private static void StableSortByEstimate(List<int> open, float[] f)
     {
         for (int i = 1; i < open.Count; i++)
         {
-            var item = open[i];
-            float key = f.GetWithDefault(item, float.PositiveInfinity);
+            int item = open[i];
+            float key = f[item];
             int j = i - 1;
-            while (j >= 0 && f.GetWithDefault(open[j], float.PositiveInfinity) > key)
+            while (j >= 0 && f[open[j]] > key)
             {
                 open[j + 1] = open[j];
                 j--;
