@@ -10,5 +10,6 @@ internal static partial class BenchmarkCatalog
         RegisterUi();
         RegisterFoundation();
         RegisterDesktop();
+        RegisterRoads();
     }
 }

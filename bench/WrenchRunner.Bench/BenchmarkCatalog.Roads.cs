@@ -1,0 +1,6 @@
+namespace WrenchRunner.Bench;
+
+internal static partial class BenchmarkCatalog
+{
+    private static void RegisterRoads() => Program.Register("roads", RoadNetworkBenchmark.Run);
+}
