@@ -96,5 +96,15 @@ public sealed class GraphicsQualityTests
         quality.ChangeQualitySettings(QualitySettingsType.Ultra);
         save.SaveData(false, false);
         Assert.Contains("{\"DataKey\":\"CURRENT_QUALITY_SETTINGS\",\"Value\":3}", w.ReadSlotText(save.CurrentData!.SaveNumber));
+
+        using var second = new FoundationWorld();
+        File.Copy(w.SlotPath(save.CurrentData.SaveNumber), Path.Combine(Directory.CreateDirectory(second.SaveFolder).FullName, "SaveData_0"));
+        var secondSave = second.AddSaveSystem();
+        var restored = new GameObject("GameQualitySystem").AddComponent<GameQualitySystem>();
+        second.Step();
+        secondSave.HandleLoad(false, false);
+        second.StepSeconds(0.6f);
+        Assert.Equal(QualitySettingsType.Ultra, restored.CurrentQualitySettings);
+        Assert.Equal(3, RenderWorld.Of(second.World).QualityLevel);
     }
 }

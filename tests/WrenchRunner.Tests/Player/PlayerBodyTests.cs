@@ -166,6 +166,30 @@ public sealed class PlayerBodyTests : IDisposable
     }
 
     [Fact]
+    public void Position_and_heading_survive_a_save_file_and_the_next_start()
+    {
+        var save = GameDataSystem.Instance;
+        save._serializeToJSONOnAnotherThread = false;
+        _w.LoadAndUnlock(save);
+        _body.Transform.Position = new Vector3(-12.5f, 0.92f, 40.25f);
+        _body.Transform.EulerAngles = new Vector3(0f, -90f, 0f);
+        save.SaveData(false, false);
+        string text = _w.ReadSlotText(save.CurrentData!.SaveNumber);
+        Assert.Contains("{\"DataKey\":\"PlayerPos\",\"Value\":{\"XValue\":-12.5,\"YValue\":0.92,\"ZValue\":40.25}}", text);
+        Assert.Contains("{\"DataKey\":\"PlayerRotEuler\",\"Value\":{\"XValue\":0.0,\"YValue\":270.0,\"ZValue\":0.0}}", text);
+
+        using var second = new FoundationWorld();
+        File.Copy(_w.SlotPath(save.CurrentData.SaveNumber), Path.Combine(Directory.CreateDirectory(second.SaveFolder).FullName, "SaveData_0"));
+        var secondSave = second.AddSaveSystem();
+        var body = PlayerBuilder.BuildBody();
+        second.Step();
+        secondSave.HandleLoad(false, false);
+        second.StepSeconds(0.6f);
+        Assert.Equal(new Vector3(-12.5f, 0.92f, 40.25f), body.Transform.Position);
+        Assert.Equal(270f, body.Transform.EulerAngles.Y, 2);
+    }
+
+    [Fact]
     public void A_camera_shake_sets_the_noise_gains_and_the_first_to_end_stops_it()
     {
         var camera = _body.GetCameraTransform().GameObject.GetComponent<Camera>()!;
