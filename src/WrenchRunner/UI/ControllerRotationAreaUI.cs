@@ -7,7 +7,7 @@ namespace WrenchRunner.UI;
 /// <summary>
 /// The look area of the standard controller: a screen area whose drags turn the view. Each drag raises
 /// <see cref="e_OnPlayerRotationControllerDrag"/> with the pointer's movement times <see cref="_scaleFactor"/>
-/// divided by the area's height (x right, y up); the end of a drag raises zero. A drag held still
+/// divided by the area's height (UI space: x right, y up); the end of a drag raises zero. A drag held still
 /// also reads zero: after the frame of each movement (late step) the value goes back to zero, so the
 /// view turns only while the pointer moves. UI events arrive at frame step 1; game thread only.
 /// </summary>
@@ -34,7 +34,7 @@ public class ControllerRotationAreaUI : Component, IDragHandler, IEndDragHandler
         // The layout may not have been computed when the area was created.
         if (_rectHeight <= 0f) _rectHeight = CurrentHeight();
         if (_rectHeight <= 0f) return;
-        var delta = new Vector2(eventData.Delta.X, -eventData.Delta.Y) * _scaleFactor / _rectHeight;
+        var delta = eventData.Delta * _scaleFactor / _rectHeight;
         _hasPendingMovement = true;
         e_OnPlayerRotationControllerDrag?.Invoke(delta);
     }

@@ -134,6 +134,9 @@ public sealed class PlayerBodyTests : IDisposable
             _w.Step(10);
             Assert.Equal(yawAfterMoves, Yaw, 4);
             Assert.Equal(Vector2.Zero, _input.GetPlayerRotationInput());
+            _keys.MovePointer(centre + new Vector2(40f, -30f));
+            _w.Step();
+            Assert.True(Pitch < 0f, $"dragging up should look up, pitch {Pitch}");
             _keys.ReleaseMouse();
             _w.Step();
             Assert.Equal(Vector2.Zero, raised[^1]);
