@@ -107,7 +107,8 @@ public sealed partial class Road : Component
         start?.SetRoad(this, true);
         end?.SetRoad(this, false);
 
-        if (points.Count > 0 && angles.Count == NumSegments + 1)
+        // A point list too short for its segments has no anchor directions to turn angles into.
+        if (NumSegments > 0 && points.Count > 3 * NumSegments && angles.Count == NumSegments + 1)
         {
             normals.Clear();
             for (int k = 0; k < angles.Count; k++) normals.Add(Bezier.NormalFromAngle(AnchorForward(k), angles[k]));
