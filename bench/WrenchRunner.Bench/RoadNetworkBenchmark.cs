@@ -8,7 +8,8 @@ namespace WrenchRunner.Bench;
 /// The road kit on a generated grid town of 20 × 20 junctions (1,920 graph nodes): the kit's A*
 /// search between opposite corners next to a plain Dijkstra (binary heap) over the same weight
 /// matrix and end nodes, then the whole route search (snapping, the enlarged search matrix, the
-/// smooth path), and the mesh generation time of a 1 km road with the town's tile.
+/// smooth path), the town's own navigator route, and the mesh generation time of a 1 km road with the
+/// town's tile.
 /// </summary>
 internal static class RoadNetworkBenchmark
 {
@@ -40,6 +41,16 @@ internal static class RoadNetworkBenchmark
             int points = system.FindPath(start, goal).Count;
             double whole = Measure.MedianMilliseconds(() => system.FindPath(start, goal), warmup: 2, runs: 9);
             Console.WriteLine($"whole route search (snapping, search matrix, smooth path, {points} points): {whole:F1} ms");
+
+            var townText = Content.ReadText(RoadNetworkBuilder.TOWN_DESCRIPTION_PATH);
+            if (townText is not null && GameJson.Deserialize<RoadNetworkDescription>(townText) is { navigator: { } nav } town)
+            {
+                var townSystem = RoadNetworkBuilder.Build(town);
+                var from3 = new Vector3(nav.position[0], nav.position[1], nav.position[2]);
+                var to3 = new Vector3(nav.goal[0], nav.goal[1], nav.goal[2]);
+                double townMs = Measure.MedianMilliseconds(() => townSystem.FindPath(from3, to3), warmup: 20, runs: 200);
+                Console.WriteLine($"the town's navigator route ({townSystem.graph.nodes.Count} graph nodes): {townMs:F3} ms");
+            }
 
             var road = Kilometre(system);
             var generator = road.GetComponent<RoadMeshGenerator>()!;
