@@ -144,6 +144,20 @@ public sealed class RoadTests
     }
 
     [Fact]
+    public void EmptyRoadWithAnOlderAngleStillGetsItsDefaultSegment()
+    {
+        using var w = new RoadWorld();
+        var road = new GameObject("Old", w.Root.Transform).AddComponent<Road>();
+        road.angles.Add(15f);
+
+        road.RefreshEndPoints();
+
+        Assert.Equal(4, road.NumPoints);
+        Assert.Equal(2, road.normals.Count);
+        Assert.Equal(4f, road.GetLength(), 3);
+    }
+
+    [Fact]
     public void IntersectionCollectsActiveAnchorsAndItsRadius()
     {
         using var w = new RoadWorld();
