@@ -82,6 +82,16 @@ internal sealed class BriskoWorld : IDisposable
         return outcome!.Value;
     }
 
+    /// <summary>A world whose transport answers the configuration address with <paramref name="config"/>; the SDK is started on it.</summary>
+    public static BriskoWorld StartedWith(string config, bool expectParsed = true)
+    {
+        var fake = new FakeHttpTransport();
+        fake.SetText(string.Format(System.Globalization.CultureInfo.InvariantCulture, BriskoSettings.ConfigUrlTemplate, AppKey), config);
+        var w = new BriskoWorld(fake);
+        Assert.Equal(expectParsed, w.Initialize());
+        return w;
+    }
+
     public void Dispose()
     {
         World.Dispose();

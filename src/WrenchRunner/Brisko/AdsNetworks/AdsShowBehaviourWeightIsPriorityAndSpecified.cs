@@ -3,8 +3,8 @@ namespace WrenchRunner.BriskoSdk;
 /// <summary>
 /// Serves each network, lightest first, as many times in a row as the metadata key of its name
 /// says (1 without the key), then the next heavier one; after the heaviest the sequence starts
-/// again. When every count is below 1 there is nothing to serve by count: the top network is then
-/// served once, so the rotation always ends.
+/// again. When every count is below 1 there is nothing to serve by count: the lightest network is
+/// then served, once per call, so the rotation always ends.
 /// </summary>
 public sealed class AdsShowBehaviourWeightIsPriorityAndSpecified : IAdsShowBehaviour
 {
@@ -33,11 +33,16 @@ public sealed class AdsShowBehaviourWeightIsPriorityAndSpecified : IAdsShowBehav
     {
         FillIfNeeded();
         if (_networksStacks!.Count == 0) throw new InvalidOperationException("No networks to serve.");
-        // One pass over a full stack and one more over its refill is the most a search can take:
-        // past that every count is below 1.
+        // After as many skips as there are networks every count has been seen below 1: serve the
+        // lightest network once instead of searching for ever.
         for (int skipped = 0; _currentNetworkLeft < 1; skipped++)
         {
-            if (skipped > 2 * _networks.Length) return _networksStacks.Peek();
+            if (skipped >= _networks.Length)
+            {
+                _networksStacks = null;
+                FillIfNeeded();
+                return _networksStacks!.Peek();
+            }
             _networksStacks.Pop();
             RefreshCount();
             FillIfNeeded();
