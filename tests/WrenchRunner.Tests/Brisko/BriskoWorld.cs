@@ -20,7 +20,7 @@ internal sealed class BriskoWorld : IDisposable
 
     private readonly IHttpTransport _transport;
 
-    public BriskoWorld(IHttpTransport? transport = null, string? dataDirectory = null, ManualWallClock? clock = null)
+    public BriskoWorld(IHttpTransport? transport = null, string? dataDirectory = null, ManualWallClock? clock = null, int seed = 1234)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "wr-brisko-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDirectory);
@@ -28,7 +28,7 @@ internal sealed class BriskoWorld : IDisposable
         Engine.Log.AddSink(Log);
         Clock = clock ?? new ManualWallClock(Start);
         _transport = transport ?? SystemHttpTransport.Shared;
-        World = new World(new WorldOptions { DataDirectory = DataDirectory, RandomSeed = 1234, WallClock = Clock, HttpTransport = _transport });
+        World = new World(new WorldOptions { DataDirectory = DataDirectory, RandomSeed = seed, WallClock = Clock, HttpTransport = _transport });
         BriskoSdk.Brisko.ResetForNewRun();
         Placement = new LocalPlacementAdsSdk { InterstitialSeconds = 1f, RewardedSeconds = 2f };
         Mediation = new LocalMediationAdsSdk { InterstitialSeconds = 1f, RewardedSeconds = 2f };
@@ -92,11 +92,17 @@ internal sealed class BriskoWorld : IDisposable
         return w;
     }
 
-    public void Dispose()
+    /// <summary>Ends the run but keeps the device's data directory.</summary>
+    public void EndRun()
     {
         World.Dispose();
         Engine.Log.RemoveSink(Log);
         BriskoSdk.Brisko.ResetForNewRun();
+    }
+
+    public void Dispose()
+    {
+        EndRun();
         try
         {
             Directory.Delete(DataDirectory, recursive: true);
