@@ -162,9 +162,13 @@ internal sealed class AdCard : Component
             i.Color = new Color(1, 1, 1, 0.92f);
             i.RaycastTarget = false;
         });
-        Label(Child(hero, "Title", new Vector2(0, 1), new Vector2(340, -120), new Vector2(620, 140)),
-            _creative.Title, 78, Color.White, Alignment.MiddleLeft, bold: true);
-        Label(Child(hero, "Tagline", new Vector2(0, 1), new Vector2(340, -250), new Vector2(620, 120)),
+        var title = Label(Child(hero, "Title", new Vector2(0, 1), new Vector2(340, -110), new Vector2(600, 110)),
+            _creative.Title, 72, Color.White, Alignment.MiddleLeft, bold: true);
+        title.Wrap = false;
+        title.AutoSize = true;
+        title.MinSize = 40;
+        title.MaxSize = 72;
+        Label(Child(hero, "Tagline", new Vector2(0, 1), new Vector2(340, -250), new Vector2(600, 130)),
             _creative.Tagline, 34, new Color(1, 1, 1, 0.9f), Alignment.UpperLeft);
 
         var cta = Child(card, "CallToAction", new Vector2(1, 0), new Vector2(-200, 130), new Vector2(300, 88));
