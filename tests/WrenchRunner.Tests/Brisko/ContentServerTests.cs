@@ -49,4 +49,17 @@ public sealed class ContentServerTests
         Assert.Equal(HttpOutcome.NetworkError, slow.Outcome);
         Assert.StartsWith("Request timeout", slow.Error, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_shipped_sample_configuration_parses_and_its_still_frame_decodes()
+    {
+        var www = Path.Combine(AppContext.BaseDirectory, "www");
+        var json = File.ReadAllText(Path.Combine(www, BriskoWorld.AppKey, "config.json"));
+        Assert.True(WrenchRunner.BriskoSdk.ConfigurationDownloader.LoadJson(json, out var record, false));
+        Assert.True(WrenchRunner.BriskoSdk.ConfigurationParser.Parse(record, out var configuration));
+        Assert.Equal(["interstitial", "video"], configuration.AdsNetworks.Select(n => n.TypeName).Distinct());
+        var still = configuration.Content!.Single(c => c.Type == WrenchRunner.BriskoSdk.ContentType.Image);
+        Assert.True(PngDecoder.TryDecode(File.ReadAllBytes(Path.Combine(www, still.FilePath)), "still", out var texture, out var error), error);
+        Assert.Equal((320, 180), (texture.Width, texture.Height));
+    }
 }
