@@ -137,6 +137,29 @@ public sealed class ConfigurationDownloadTests
     }
 
     [Fact]
+    public void Nothing_starts_until_the_download_ends_so_mappings_set_after_initialize_are_in_place()
+    {
+        var fake = new FakeHttpTransport { HoldAnswers = true };
+        fake.SetText(string.Format(System.Globalization.CultureInfo.InvariantCulture, BriskoSettings.ConfigUrlTemplate, BriskoWorld.AppKey), BriskoConfigs.Make());
+        using var w = new BriskoWorld(fake);
+        bool? outcome = null;
+        SdkBrisko.OnInitializationCompleted += ok => outcome = ok;
+        Assert.False(SdkBrisko.Initialize(BriskoWorld.AppKey));
+        w.Step(30);
+        Assert.Null(outcome);
+        Assert.False(SdkBrisko.Initialized);
+        Assert.False(AdsManager.Initialized);
+        BriskoAdsManager.SetIdForAd("unity_ads", typeof(AdsNetworkUnity));
+
+        fake.ReleaseAll();
+        Assert.Null(outcome);
+        w.Step();
+        Assert.True(outcome);
+        Assert.True(AdsManager.Initialized);
+        Assert.Equal(typeof(AdsNetworkUnity), BriskoAdsManager.IdMap["unity_ads"]);
+    }
+
+    [Fact]
     public void A_second_initialize_does_not_start_a_second_download()
     {
         using var server = new LocalContentServer();

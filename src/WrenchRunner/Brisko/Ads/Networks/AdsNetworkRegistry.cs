@@ -7,20 +7,20 @@ namespace WrenchRunner.BriskoSdk;
 /// </summary>
 public static class AdsNetworkRegistry
 {
-    private static readonly (Type Type, Func<IAdsNetwork> Create)[] s_default =
+    private static readonly (Type Type, Func<IAdsNetwork> Create)[] _default =
     [
         (typeof(AdsNetworkUnity), static () => new AdsNetworkUnity()),
         (typeof(AdsNetworkApplovinMaxSdk), static () => new AdsNetworkApplovinMaxSdk()),
     ];
 
-    private static (Type Type, Func<IAdsNetwork> Create)[] s_adapters = s_default;
+    private static (Type Type, Func<IAdsNetwork> Create)[] _adapters = _default;
 
-    public static IEnumerable<Type> AdapterTypes => s_adapters.Select(static a => a.Type);
+    public static IEnumerable<Type> AdapterTypes => _adapters.Select(static a => a.Type);
 
     /// <summary>A new adapter of <paramref name="type"/>, or null when it is not a registered adapter class.</summary>
     public static IAdsNetwork? Create(Type type)
     {
-        foreach (var (t, create) in s_adapters)
+        foreach (var (t, create) in _adapters)
         {
             if (t == type) return create();
         }
@@ -28,5 +28,5 @@ public static class AdsNetworkRegistry
     }
 
     /// <summary>Replaces the adapter classes (tests with scripted adapters); null restores the game's own.</summary>
-    internal static void Override((Type Type, Func<IAdsNetwork> Create)[]? adapters) => s_adapters = adapters ?? s_default;
+    internal static void Override((Type Type, Func<IAdsNetwork> Create)[]? adapters) => _adapters = adapters ?? _default;
 }

@@ -12,10 +12,10 @@ namespace WrenchRunner.BriskoSdk;
 public sealed class AdsNetworkUnity : IAdsNetwork, IHasInterstitial, IHasRewardedVideo,
     IPlacementAdsInitializationListener, IPlacementAdsLoadListener, IPlacementAdsShowListener
 {
-    private static string? s_gameId;
-    private static string? s_adUnitIntersitial;
-    private static string? s_adUnitRewarded;
-    private static string? s_adUnitBanner;
+    private static string? _gameId;
+    private static string? _adUnitIntersitial;
+    private static string? _adUnitRewarded;
+    private static string? _adUnitBanner;
 
     private readonly Dictionary<string, AdUnitContext> _contexts = new(StringComparer.Ordinal);
     private readonly IPlacementAdsSdk _sdk;
@@ -40,15 +40,15 @@ public sealed class AdsNetworkUnity : IAdsNetwork, IHasInterstitial, IHasRewarde
     public AdsNetworkUnity(IPlacementAdsSdk sdk) => _sdk = sdk;
 
     /// <summary>The service's game id of this application (seven decimal digits).</summary>
-    public static string GameId => s_gameId ??= AdsNetworkSettings.Read(AdsNetworkSettings.PlacementGameId);
+    public static string GameId => _gameId ??= AdsNetworkSettings.Read(AdsNetworkSettings.PlacementGameId);
 
-    public static string AdUnitIntersitial => s_adUnitIntersitial ??= AdsNetworkSettings.Read(AdsNetworkSettings.PlacementInterstitial);
+    public static string AdUnitIntersitial => _adUnitIntersitial ??= AdsNetworkSettings.Read(AdsNetworkSettings.PlacementInterstitial);
 
-    public static string AdUnitRewarded => s_adUnitRewarded ??= AdsNetworkSettings.Read(AdsNetworkSettings.PlacementRewarded);
+    public static string AdUnitRewarded => _adUnitRewarded ??= AdsNetworkSettings.Read(AdsNetworkSettings.PlacementRewarded);
 
-    public static string AdUnitBanner => s_adUnitBanner ??= AdsNetworkSettings.Read(AdsNetworkSettings.PlacementBanner);
+    public static string AdUnitBanner => _adUnitBanner ??= AdsNetworkSettings.Read(AdsNetworkSettings.PlacementBanner);
 
-    public static void SetGameId(string gameId) => s_gameId = gameId;
+    public static void SetGameId(string gameId) => _gameId = gameId;
 
     /// <summary>Stores the placement id of one unit; any other unit value is ignored.</summary>
     public static void SetAdUnitId(AdsUnits unit, string id)
@@ -56,13 +56,13 @@ public sealed class AdsNetworkUnity : IAdsNetwork, IHasInterstitial, IHasRewarde
         switch (unit)
         {
             case AdsUnits.Interstitial:
-                s_adUnitIntersitial = id;
+                _adUnitIntersitial = id;
                 break;
             case AdsUnits.Rewarded:
-                s_adUnitRewarded = id;
+                _adUnitRewarded = id;
                 break;
             case AdsUnits.Banner:
-                s_adUnitBanner = id;
+                _adUnitBanner = id;
                 break;
         }
     }
@@ -177,5 +177,5 @@ public sealed class AdsNetworkUnity : IAdsNetwork, IHasInterstitial, IHasRewarde
     }
 
     /// <summary>Forgets ids set in code (a fresh world in tests); the settings are read again.</summary>
-    internal static void Reset() => s_gameId = s_adUnitIntersitial = s_adUnitRewarded = s_adUnitBanner = null;
+    internal static void Reset() => _gameId = _adUnitIntersitial = _adUnitRewarded = _adUnitBanner = null;
 }
