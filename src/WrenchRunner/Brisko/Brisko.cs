@@ -21,6 +21,7 @@ public static class Brisko
     private static BriskoDataDownloader? _dataDownloader;
     private static BriskoRoutineRunner? _routineRunner;
     private static bool _started;
+    private static readonly AdsNetworksSystem _noNetworks = new(Array.Empty<AdsNetworkInfo>());
 
     public static event Action<bool> OnInitializationCompleted = delegate { };
 
@@ -229,8 +230,8 @@ public static class Brisko
         if (index == 0) Application.OpenUrl(BriskoSettings.PrivacyPolicyURL);
     }
 
-    private static AdsNetworksSystem Ads =>
-        _adsNetworksSystem ?? throw new InvalidOperationException("The ad-network selection exists only once a configuration was parsed.");
+    // Before a configuration is parsed the selection knows no types: queries answer empty or {-1, ""}.
+    private static AdsNetworksSystem Ads => _adsNetworksSystem ?? _noNetworks;
 
     private static T Persistent<T>(T? current, string name) where T : Component, new()
     {

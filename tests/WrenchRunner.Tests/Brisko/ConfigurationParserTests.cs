@@ -136,6 +136,9 @@ public sealed class ConfigurationParserTests
         Assert.Equal(4, SdkBrisko.GetMetadataValue("show_type", 4));
         SdkBrisko.SetMetadataValue("show_type", "1");
         Assert.False(SdkBrisko.HasMetadataKey("show_type"));
+        Assert.False(SdkBrisko.IsAdTypeSupported("interstitial"));
+        Assert.Equal(-1, SdkBrisko.NextAdNetworkForType("interstitial").NetworkId);
+        Assert.False(SdkBrisko.GetAsset("x", out _));
         Assert.Null(SdkBrisko.GetPromoData());
         Assert.True(w.Log.Contains("Couldn't access CrossPromoManager, probably Brisko is not initialized!", LogLevel.Error));
     }
