@@ -1,0 +1,76 @@
+using WrenchRunner.Engine;
+using WrenchRunner.Foundation;
+using WrenchRunner.Player;
+using WrenchRunner.Tutorial;
+
+namespace WrenchRunner.UI;
+
+/// <summary>
+/// The heads-up action buttons: one button per action that the interaction target and the carried
+/// object offer, rebuilt after every change of either and after every performed action. Game thread only.
+/// </summary>
+public sealed class InteractionScreenUI : Component
+{
+    /// <summary>While this objective runs only Destroy actions get a button.</summary>
+    internal const int DESTROY_ONLY_OBJECTIVE_ID = 23;
+
+    internal InteractionButtonUI? _interactionButtonTemplate;
+    internal Transform? _interactionButtonsParent;
+    internal Transform? _interactionButtonsAlternativeParent;
+
+    protected override void OnEnabled()
+    {
+        InteractionHandler.e_OnCurrentInteractableObjectChanged += OnCurrentInteractableObjectChanged;
+        GrabHandler.e_OnCurrentGrabbableObjectChanged += OnCurrentGrabbableObjectChanged;
+        PlayerManager.e_OnPlayerObjectStateChanged += OnPlayerObjectStateChanged;
+    }
+
+    protected override void OnDisabled()
+    {
+        InteractionHandler.e_OnCurrentInteractableObjectChanged -= OnCurrentInteractableObjectChanged;
+        GrabHandler.e_OnCurrentGrabbableObjectChanged -= OnCurrentGrabbableObjectChanged;
+        PlayerManager.e_OnPlayerObjectStateChanged -= OnPlayerObjectStateChanged;
+    }
+
+    /// <summary>Destroys the shown buttons (at the end of the frame) and copies the template once per offered action.</summary>
+    public void PrepareInteractionButtons()
+    {
+        ClearButtons();
+        if (_interactionButtonTemplate is null) return;
+        var player = PlayerManager.Instance.IsAlive() ? PlayerManager.Instance.GetPlayerObject() : null;
+        if (!player.IsAlive()) return;
+        var sources = new IInteractable?[]
+        {
+            player!.GetInteractionHandler()?.CurrentInteractableObject,
+            player.GetGrabHandler()?.CurrentGrabbedItem as IInteractable,
+        };
+        int objective = TutorialManager.Instance.IsAlive() ? TutorialManager.Instance.GetCurrentTutorialObjectiveId() : 0;
+        bool alternative = PlayerInputSystem.Instance.IsAlive() && PlayerInputSystem.Instance.IsAlternativeRotationControllerEnabled;
+        var parent = alternative ? _interactionButtonsAlternativeParent : _interactionButtonsParent;
+        for (int index = 0; index < sources.Length; index++)
+        {
+            var source = sources[index];
+            if (source is null || !InteractionHandler.IsObjectAlive(source)) continue;
+            foreach (var action in source.GetAvaliableInteractionActions())
+            {
+                if (objective == DESTROY_ONLY_OBJECTIVE_ID && action.GetInteractionActionType() != InteractionActionType.Destroy) continue;
+                var copy = Instantiate(_interactionButtonTemplate.GameObject, parent);
+                copy.SetActive(true);
+                copy.GetComponent<InteractionButtonUI>()!.InitializeInteractionButton(source, action, PrepareInteractionButtons, index).Forget("action button");
+            }
+        }
+    }
+
+    /// <summary>Destroys every button under both parents (they disappear at the end of the frame).</summary>
+    public void ClearButtons()
+    {
+        if (_interactionButtonsParent is not null) Utils.CleanChildrens(_interactionButtonsParent);
+        if (_interactionButtonsAlternativeParent is not null) Utils.CleanChildrens(_interactionButtonsAlternativeParent);
+    }
+
+    private void OnCurrentInteractableObjectChanged(IInteractable? newObject) => PrepareInteractionButtons();
+
+    private void OnCurrentGrabbableObjectChanged(IGrabbable? newObject) => PrepareInteractionButtons();
+
+    private void OnPlayerObjectStateChanged(bool isEnabled) => _interactionButtonsParent?.GameObject.SetActive(isEnabled);
+}
