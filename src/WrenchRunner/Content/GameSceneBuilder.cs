@@ -49,6 +49,8 @@ internal static class GameSceneBuilder
         Block(town, "Junkyard", new Vector3(-75f, 1.5f, -60f), new Vector3(30f, 3f, 26f), new Color(0.45f, 0.38f, 0.3f));
         Block(town, "PartsCleaner", new Vector3(45f, 3f, 50f), new Vector3(12f, 6f, 10f), new Color(0.3f, 0.52f, 0.6f));
         PlayerBuilder.Build();
+        MainRoadBuilder.Build(town.Transform);
+        HudScreensBuilder.Build();
     }
 
     private static GameObject Block(GameObject parent, string name, Vector3 position, Vector3 size, Color color)

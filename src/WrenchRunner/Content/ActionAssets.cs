@@ -1,0 +1,35 @@
+using WrenchRunner.Foundation;
+
+namespace WrenchRunner.GameContent;
+
+/// <summary>
+/// The action-button records (content/Resources/.../InteractionActions), looked up by their action id
+/// for the builders that set each object's action list. Loaded once per process; the records are shared read-only.
+/// </summary>
+internal static class ActionAssets
+{
+    internal const string INTERACTION_ACTIONS_PATH = "ScriptableObjects (Resources)/InteractionActions";
+
+    internal const int STEAL = 0;
+    internal const int GRAB = 1;
+    internal const int DESTROY = 3;
+    internal const int OPEN = 4;
+    internal const int CLOSE = 5;
+    internal const int LOCKPICK = 6;
+    internal const int STEAL_SCREWDRIVER = 8;
+    internal const int STEAL_WHEELWRENCH = 9;
+    internal const int STEAL_SUCTIONCUP = 10;
+    internal const int STEAL_SECOND_CROWBAR = 22;
+    internal const int LOCKPICK_PREMIUM = 25;
+
+    private static readonly Lazy<Dictionary<int, InteractionActionSO>> s_byId = new(() =>
+        Engine.Content.LoadAll<InteractionActionSO>(INTERACTION_ACTIONS_PATH).ToDictionary(a => a.GetActionId()));
+
+    public static IReadOnlyCollection<InteractionActionSO> All => s_byId.Value.Values;
+
+    /// <summary>The record with <paramref name="actionId"/>; a missing one is a content fault and throws.</summary>
+    public static InteractionActionSO Get(int actionId) =>
+        s_byId.Value.TryGetValue(actionId, out var action) ? action : throw new KeyNotFoundException($"No action record with id {actionId}.");
+
+    public static List<InteractionActionSO> List(params int[] actionIds) => actionIds.Select(Get).ToList();
+}

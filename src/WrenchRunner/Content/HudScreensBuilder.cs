@@ -1,0 +1,382 @@
+using System.Numerics;
+using WrenchRunner.Engine;
+using WrenchRunner.Engine.UI;
+using WrenchRunner.UI;
+
+namespace WrenchRunner.GameContent;
+
+/// <summary>
+/// The heads-up interface of the game scene, built from code: the screen hub with its shared screens,
+/// the crosshair with its long-click ring, the action buttons and their template, the message line and
+/// the reward popup. One look throughout: dark translucent panels, white text, the amber accent.
+/// </summary>
+internal static class HudScreensBuilder
+{
+    internal const int HUD_SORT_ORDER = 100;
+    internal const int POPUP_SORT_ORDER = 500;
+
+    internal static readonly Color PanelColor = new(0.09f, 0.1f, 0.12f, 0.86f);
+    internal static readonly Color AccentColor = new(0.96f, 0.62f, 0.12f);
+    internal static readonly Color PremiumColor = new(0.45f, 0.85f, 1f);
+    internal static readonly Color TextColor = new(0.96f, 0.96f, 0.97f);
+    internal static readonly Color DimColor = new(0f, 0f, 0f, 0.7f);
+    internal static readonly Vector2 ButtonSize = new(360f, 104f);
+    internal const float BUTTON_SPACING = 18f;
+    internal const float CROSSHAIR_RING_SIZE = 84f;
+
+    /// <summary>The ring's colour from the start of a hold to its end.</summary>
+    internal static readonly ColorGradient RingGradient = new((0f, new Color(1f, 1f, 1f, 0.9f)), (0.6f, AccentColor), (1f, new Color(0.35f, 0.9f, 0.4f)));
+
+    public static UiManager Build()
+    {
+        var hub = new GameObject(nameof(UiManager));
+        var manager = hub.AddComponent<UiManager>();
+        var hud = Canvas.Create("HudCanvas", HUD_SORT_ORDER, hub.Transform);
+        var popups = Canvas.Create("PopupCanvas", POPUP_SORT_ORDER, hub.Transform);
+
+        BuildCrosshair(hud.RectTransform);
+        BuildInteractionScreen(hud.RectTransform);
+        manager._popupInfoScreen = BuildPopupInfo(hud.RectTransform);
+        manager._rewardScreen = BuildRewardScreen(popups.RectTransform);
+
+        // Screens of later areas: present so the hub's links resolve.
+        manager._mainManagementScreen = new GameObject(nameof(MainManagementScreenUI), popups.Transform).AddComponent<MainManagementScreenUI>();
+        manager._updatePriceScreen = new GameObject(nameof(UpdatePriceScreenUI), popups.Transform).AddComponent<UpdatePriceScreenUI>();
+        manager._taskContractScreen = new GameObject(nameof(TaskContractScreenUI), popups.Transform).AddComponent<TaskContractScreenUI>();
+        manager._thiefSenseScreen = new GameObject(nameof(ThiefSenseScreenUI), hud.Transform).AddComponent<ThiefSenseScreenUI>();
+        manager._observationTopBar = new GameObject(nameof(ObservationTopBarUI), hud.Transform).AddComponent<ObservationTopBarUI>();
+        var wellDone = new GameObject(nameof(WellDonePopupUI), popups.Transform, active: false);
+        manager._wellDonePopup = wellDone.AddComponent<WellDonePopupUI>();
+        return manager;
+    }
+
+    private static void BuildCrosshair(RectTransform hud)
+    {
+        // The screen sits on a holder that stays active: the container it switches off holds both crosshairs.
+        var holder = RectTransform.Create("PlayerCrosshair", hud);
+        holder.Stretch();
+        var container = RectTransform.Create("Crosshairs", holder);
+        container.SizeDelta = new Vector2(CROSSHAIR_RING_SIZE);
+        var standard = RectTransform.Create("StandardCrosshair", container);
+        standard.SizeDelta = new Vector2(14f);
+        standard.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.Circle();
+            i.Color = new Color(1f, 1f, 1f, 0.9f);
+            i.RaycastTarget = false;
+        });
+        var standardRing = RectTransform.Create("StandardRing", standard);
+        standardRing.SizeDelta = new Vector2(30f);
+        standardRing.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.Ring(0.18f);
+            i.Color = new Color(1f, 1f, 1f, 0.45f);
+            i.RaycastTarget = false;
+        });
+        var filled = RectTransform.Create("FilledCrosshair", container);
+        filled.SizeDelta = new Vector2(CROSSHAIR_RING_SIZE);
+        var ring = filled.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.Ring(0.22f);
+            i.Type = ImageType.Filled;
+            i.FillMethod = FillMethod.Radial360;
+            i.FillOrigin = 2;
+            i.FillAmount = 0f;
+            i.RaycastTarget = false;
+        });
+        filled.GameObject.SetActive(false);
+        holder.GameObject.AddComponent<PlayerCrosshairUI>(c =>
+        {
+            c._crosshairsContainer = container.GameObject;
+            c._filledCrosshairGradient = RingGradient;
+            c._filledCrosshair = ring;
+            c._standardCrosshair = standard.GameObject;
+        });
+    }
+
+    private static void BuildInteractionScreen(RectTransform hud)
+    {
+        var standard = ButtonColumn(hud, "InteractionButtons", new Vector2(1f, 0f), new Vector2(-60f, 200f), Alignment.LowerRight);
+        var alternative = ButtonColumn(hud, "InteractionButtonsAlternative", new Vector2(0.5f, 0f), new Vector2(-420f, 200f), Alignment.LowerRight);
+        var template = BuildButtonTemplate(hud);
+        hud.GameObject.AddComponent<InteractionScreenUI>(s =>
+        {
+            s._interactionButtonTemplate = template;
+            s._interactionButtonsParent = standard;
+            s._interactionButtonsAlternativeParent = alternative;
+        });
+    }
+
+    private static Transform ButtonColumn(RectTransform hud, string name, Vector2 anchor, Vector2 position, Alignment alignment)
+    {
+        var column = RectTransform.Create(name, hud);
+        column.AnchorMin = column.AnchorMax = anchor;
+        column.Pivot = new Vector2(anchor.X, 0f);
+        column.SizeDelta = new Vector2(ButtonSize.X, 700f);
+        column.AnchoredPosition = position;
+        column.GameObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Spacing = BUTTON_SPACING;
+            g.ChildAlignment = alignment;
+        });
+        return column.Transform;
+    }
+
+    /// <summary>The inactive button every action copies: icon badge, name, and the premium price chip.</summary>
+    internal static InteractionButtonUI BuildButtonTemplate(RectTransform parent)
+    {
+        var rect = RectTransform.Create("InteractionButtonTemplate", parent);
+        rect.SizeDelta = ButtonSize;
+        rect.GameObject.AddComponent<LayoutElement>(e =>
+        {
+            e.PreferredWidth = ButtonSize.X;
+            e.PreferredHeight = ButtonSize.Y;
+        });
+        var background = rect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedRect(28);
+            i.Type = ImageType.Sliced;
+            i.Color = PanelColor;
+        });
+        var button = rect.GameObject.AddComponent<AnimatedButton>(b => b.TargetGraphic = background);
+        var edge = RectTransform.Create("Edge", rect);
+        edge.Stretch();
+        edge.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedOutline(28, 4);
+            i.Type = ImageType.Sliced;
+            i.Color = new Color(AccentColor.R, AccentColor.G, AccentColor.B, 0.85f);
+            i.RaycastTarget = false;
+        });
+        var badge = RectTransform.Create("IconBadge", rect);
+        badge.AnchorMin = badge.AnchorMax = new Vector2(0f, 0.5f);
+        badge.SizeDelta = new Vector2(80f);
+        badge.AnchoredPosition = new Vector2(58f, 0f);
+        badge.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.Circle();
+            i.Color = AccentColor;
+            i.RaycastTarget = false;
+        });
+        var iconRect = RectTransform.Create("Icon", badge);
+        iconRect.SizeDelta = new Vector2(50f);
+        var icon = iconRect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0.1f, 0.08f, 0.05f);
+            i.RaycastTarget = false;
+            i.Enabled = false;
+        });
+        var nameRect = RectTransform.Create("Name", rect);
+        nameRect.Stretch(left: 112f, right: 20f);
+        var name = nameRect.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 36f;
+            t.Bold = true;
+            t.Color = TextColor;
+            t.Alignment = Alignment.MiddleLeft;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+        var chip = RectTransform.Create("PremiumCost", rect);
+        chip.AnchorMin = chip.AnchorMax = new Vector2(1f, 1f);
+        chip.SizeDelta = new Vector2(104f, 44f);
+        chip.AnchoredPosition = new Vector2(-36f, 0f);
+        chip.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedRect(20);
+            i.Type = ImageType.Sliced;
+            i.Color = new Color(0.08f, 0.2f, 0.3f);
+            i.RaycastTarget = false;
+        });
+        var gem = RectTransform.Create("Gem", chip);
+        gem.AnchorMin = gem.AnchorMax = new Vector2(0f, 0.5f);
+        gem.SizeDelta = new Vector2(30f);
+        gem.AnchoredPosition = new Vector2(24f, 0f);
+        gem.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.Icon(SpriteIcon.Gem);
+            i.Color = PremiumColor;
+            i.RaycastTarget = false;
+        });
+        var costRect = RectTransform.Create("Cost", chip);
+        costRect.Stretch(left: 42f, right: 8f);
+        var cost = costRect.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 30f;
+            t.Bold = true;
+            t.Color = PremiumColor;
+            t.Alignment = Alignment.MiddleCenter;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+        var ui = rect.GameObject.AddComponent<InteractionButtonUI>(b =>
+        {
+            b._buttonObject = button;
+            b._buttonIcon = icon;
+            b._interactionButtonText = name;
+            b._premiumCostText = cost;
+        });
+        rect.GameObject.SetActive(false);
+        return ui;
+    }
+
+    private static PopupInfoScreenUI BuildPopupInfo(RectTransform hud)
+    {
+        var screen = RectTransform.Create("PopupInfoScreen", hud);
+        screen.Stretch();
+        var popup = RectTransform.Create("Popup", screen);
+        popup.AnchorMin = popup.AnchorMax = new Vector2(0.5f, 1f);
+        popup.Pivot = new Vector2(0.5f, 1f);
+        popup.AnchoredPosition = new Vector2(0f, -140f);
+        popup.SizeDelta = new Vector2(600f, 90f);
+        popup.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedRect(36);
+            i.Type = ImageType.Sliced;
+            i.Color = PanelColor;
+            i.RaycastTarget = false;
+        });
+        popup.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
+        {
+            g.Padding = new RectPadding(48f, 48f, 18f, 18f);
+            g.ChildAlignment = Alignment.MiddleCenter;
+            g.ControlChildWidth = true;
+            g.ControlChildHeight = true;
+        });
+        popup.GameObject.AddComponent<ContentSizeFitter>(f =>
+        {
+            f.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+            f.VerticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        });
+        var textRect = RectTransform.Create("Text", popup);
+        var text = textRect.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 40f;
+            t.Bold = true;
+            t.Color = TextColor;
+            t.Alignment = Alignment.MiddleCenter;
+            t.Wrap = false;
+            t.RaycastTarget = false;
+        });
+        var accent = RectTransform.Create("Accent", popup);
+        accent.AnchorMin = new Vector2(0f, 0f);
+        accent.AnchorMax = new Vector2(1f, 0f);
+        accent.SizeDelta = new Vector2(-72f, 6f);
+        accent.AnchoredPosition = new Vector2(0f, 3f);
+        accent.GameObject.AddComponent<LayoutElement>(e => e.IgnoreLayout = true);
+        accent.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = AccentColor;
+            i.RaycastTarget = false;
+        });
+        popup.GameObject.SetActive(false);
+        return screen.GameObject.AddComponent<PopupInfoScreenUI>(p =>
+        {
+            p._popupObject = popup.GameObject;
+            p._popupText = text;
+        });
+    }
+
+    private static RewardScreenUI BuildRewardScreen(RectTransform popups)
+    {
+        var screen = RectTransform.Create("RewardScreen", popups);
+        screen.Stretch();
+        var background = RectTransform.Create("Background", screen);
+        background.Stretch();
+        background.GameObject.AddComponent<Image>(i => i.Color = DimColor);
+        var block = background.GameObject.AddComponent<CanvasGroup>(g =>
+        {
+            g.Alpha = 0f;
+            g.BlocksRaycasts = false;
+        });
+        var panel = RectTransform.Create("Panel", screen);
+        panel.SizeDelta = new Vector2(820f, 560f);
+        panel.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedRect(40);
+            i.Type = ImageType.Sliced;
+            i.Color = new Color(0.12f, 0.13f, 0.16f);
+        });
+        var bar = RectTransform.Create("Bar", panel);
+        bar.AnchorMin = new Vector2(0f, 1f);
+        bar.AnchorMax = new Vector2(1f, 1f);
+        bar.SizeDelta = new Vector2(-80f, 10f);
+        bar.AnchoredPosition = new Vector2(0f, -26f);
+        bar.GameObject.AddComponent<Image>(i => i.Color = AccentColor);
+        var title = Label(panel, "Title", 56f, new Vector2(0f, 170f), new Vector2(760f, 90f), TextColor);
+        title.GameObject.AddComponent<LocalizedTextUI>(l => l._localizationKey = "ui_reward_title");
+        var coin = RectTransform.Create("Coin", panel);
+        coin.SizeDelta = new Vector2(96f);
+        coin.AnchoredPosition = new Vector2(-230f, 40f);
+        coin.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.Icon(SpriteIcon.Coin);
+            i.Color = AccentColor;
+            i.RaycastTarget = false;
+        });
+        var amount = Label(panel, "Amount", 84f, new Vector2(40f, 40f), new Vector2(520f, 120f), AccentColor);
+        var claim = PanelButton(panel, "ClaimButton", "ui_claim", new Vector2(-200f, -170f), new Color(0.22f, 0.24f, 0.28f), TextColor, SpriteIcon.Check);
+        var claimDouble = PanelButton(panel, "ClaimDoubleButton", "ui_claim_double", new Vector2(200f, -170f), AccentColor, new Color(0.1f, 0.08f, 0.05f), SpriteIcon.Play);
+        panel.LocalScale = Vector2.Zero;
+        var reward = screen.GameObject.AddComponent<RewardScreenUI>(r =>
+        {
+            r._popupTransform = panel;
+            r._backgroundBlock = block;
+            r._rewardAmountText = amount;
+        });
+        claim.OnClick.AddListener(reward.OnClaimRewardClicked);
+        claimDouble.OnClick.AddListener(reward.OnClaimDoubleRewardClicked);
+        return reward;
+    }
+
+    private static Text Label(RectTransform parent, string name, float size, Vector2 position, Vector2 box, Color color)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.SizeDelta = box;
+        rect.AnchoredPosition = position;
+        return rect.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = size;
+            t.Bold = true;
+            t.Color = color;
+            t.Alignment = Alignment.MiddleCenter;
+            t.RaycastTarget = false;
+        });
+    }
+
+    private static AnimatedButton PanelButton(RectTransform parent, string name, string key, Vector2 position, Color color, Color textColor, SpriteIcon icon)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.SizeDelta = new Vector2(340f, 110f);
+        rect.AnchoredPosition = position;
+        var image = rect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedRect(28);
+            i.Type = ImageType.Sliced;
+            i.Color = color;
+        });
+        var button = rect.GameObject.AddComponent<AnimatedButton>(b => b.TargetGraphic = image);
+        var iconRect = RectTransform.Create("Icon", rect);
+        iconRect.AnchorMin = iconRect.AnchorMax = new Vector2(0f, 0.5f);
+        iconRect.SizeDelta = new Vector2(44f);
+        iconRect.AnchoredPosition = new Vector2(50f, 0f);
+        iconRect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.Icon(icon);
+            i.Color = textColor;
+            i.RaycastTarget = false;
+        });
+        var label = RectTransform.Create("Label", rect);
+        label.Stretch(left: 84f, right: 20f);
+        label.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 34f;
+            t.Bold = true;
+            t.Color = textColor;
+            t.Alignment = Alignment.MiddleCenter;
+            t.RaycastTarget = false;
+        });
+        label.GameObject.AddComponent<LocalizedTextUI>(l => l._localizationKey = key);
+        return button;
+    }
+}
