@@ -17,6 +17,7 @@ public static class GameEntry
         world.Scenes.Register(SystemsSceneLoader._SYSTEMS_SCENE_NAME, SystemsSceneBuilder.Build);
         CatalogueTemplates.Register(world);
         CatalogueSprites.Register();
+        MainRoadBuilder.RegisterTemplates(world);
         SystemsSceneLoader.LoadSystemsScene(world, GameSceneBuilder.SCENE_NAME);
     }
 }
