@@ -142,7 +142,9 @@ public sealed class UiRenderer : IDisposable
         var rect = rt.Rect;
         var m = rt.LocalToScreen;
         float angle = -rt.Rotation;
-        float scale = canvasScale * rt.LocalScale.X;
+        // The whole chain's scale (canvas, parents, own), so a popup that scales up carries its texts with it.
+        float scale = new Vector2(m.M11, m.M12).Length();
+        if (scale * text.ResolvedFontSize < 0.5f) return;
         float top = rect.YMax - text.VerticalOffset(layout);
         var baseColor = text.DrawColor(alpha);
         var shadow = text.ShadowColor with { A = text.ShadowColor.A * baseColor.A };
