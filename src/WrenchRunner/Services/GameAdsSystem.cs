@@ -9,4 +9,13 @@ public sealed class GameAdsSystem : Singleton<GameAdsSystem>
     public void ShowInterstitial()
     {
     }
+
+    /// <summary>
+    /// Shows a rewarded video: <paramref name="onSuccess"/> when it was watched to the end, else
+    /// <paramref name="onFailure"/>. While the advertising service is not ready (until the ads are
+    /// built, always) neither is called.
+    /// </summary>
+    public void ShowRewardedVideo(Action onSuccess, Action onFailure)
+    {
+    }
 }
