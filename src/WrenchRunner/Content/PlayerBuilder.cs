@@ -28,6 +28,10 @@ internal static class PlayerBuilder
     internal const float STEP_OFFSET = 0.35f;
     internal const int CONTROLS_SORT_ORDER = -100;
 
+    /// <summary>The interaction ray's length (m) and the scaled seconds between its tests.</summary>
+    internal const float INTERACTION_RANGE = 2.8f;
+    internal const float INTERACTION_CHECK_INTERVAL = 0.1f;
+
     /// <summary>Where a new game starts: the body's centre on the ground in front of the warehouse.</summary>
     internal static readonly Vector3 StartPosition = new(4f, BODY_HEIGHT * 0.5f + 0.02f, -4f);
 
@@ -95,8 +99,15 @@ internal static class PlayerBuilder
             c.Depth = 0f;
         });
         cameraObject.AddComponent<AudioListener>();
-        var interaction = root.AddComponent<InteractionHandler>();
-        var grab = root.AddComponent<GrabHandler>();
+        var interaction = root.AddComponent<InteractionHandler>(h =>
+        {
+            h._checkPositionTransform = cameraObject.Transform;
+            h._checkRadius = INTERACTION_RANGE;
+            h._checkUpdateInterval = INTERACTION_CHECK_INTERVAL;
+        });
+        var grabPoint = new GameObject("GrabPoint", cameraObject.Transform);
+        grabPoint.Transform.LocalPosition = new Vector3(0.32f, -0.3f, 0.6f);
+        var grab = root.AddComponent<GrabHandler>(g => g._grabPoint = grabPoint.Transform);
         return root.AddComponent<PlayerObject>(p =>
         {
             p._controller = controller;
