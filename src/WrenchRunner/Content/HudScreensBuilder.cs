@@ -22,7 +22,7 @@ internal static class HudScreensBuilder
     internal static readonly Color DimColor = new(0f, 0f, 0f, 0.7f);
     internal static readonly Vector2 ButtonSize = new(360f, 104f);
     internal const float BUTTON_SPACING = 18f;
-    internal const float CROSSHAIR_RING_SIZE = 84f;
+    internal const float CROSSHAIR_RING_SIZE = 112f;
 
     /// <summary>The ring's colour from the start of a hold to its end.</summary>
     internal static readonly ColorGradient RingGradient = new((0f, new Color(1f, 1f, 1f, 0.9f)), (0.6f, AccentColor), (1f, new Color(0.35f, 0.9f, 0.4f)));
@@ -77,7 +77,7 @@ internal static class HudScreensBuilder
         filled.SizeDelta = new Vector2(CROSSHAIR_RING_SIZE);
         var ring = filled.GameObject.AddComponent<Image>(i =>
         {
-            i.Sprite = ProceduralSprites.Ring(0.22f);
+            i.Sprite = ProceduralSprites.Ring(0.26f);
             i.Type = ImageType.Filled;
             i.FillMethod = FillMethod.Radial360;
             i.FillOrigin = 2;
@@ -177,37 +177,30 @@ internal static class HudScreensBuilder
             t.Wrap = false;
             t.RaycastTarget = false;
         });
+        // The premium price: the cost text with a gem beside it; the whole chip is the text's object.
         var chip = RectTransform.Create("PremiumCost", rect);
-        chip.AnchorMin = chip.AnchorMax = new Vector2(1f, 1f);
-        chip.SizeDelta = new Vector2(104f, 44f);
-        chip.AnchoredPosition = new Vector2(-36f, 0f);
-        chip.GameObject.AddComponent<Image>(i =>
+        chip.AnchorMin = chip.AnchorMax = new Vector2(1f, 0.5f);
+        chip.Pivot = new Vector2(1f, 0.5f);
+        chip.SizeDelta = new Vector2(70f, 50f);
+        chip.AnchoredPosition = new Vector2(-22f, 0f);
+        var cost = chip.GameObject.AddComponent<Text>(t =>
         {
-            i.Sprite = ProceduralSprites.RoundedRect(20);
-            i.Type = ImageType.Sliced;
-            i.Color = new Color(0.08f, 0.2f, 0.3f);
-            i.RaycastTarget = false;
+            t.FontSize = 34f;
+            t.Bold = true;
+            t.Color = PremiumColor;
+            t.Alignment = Alignment.MiddleRight;
+            t.Wrap = false;
+            t.RaycastTarget = false;
         });
         var gem = RectTransform.Create("Gem", chip);
         gem.AnchorMin = gem.AnchorMax = new Vector2(0f, 0.5f);
-        gem.SizeDelta = new Vector2(30f);
-        gem.AnchoredPosition = new Vector2(24f, 0f);
+        gem.SizeDelta = new Vector2(34f);
+        gem.AnchoredPosition = new Vector2(-14f, 0f);
         gem.GameObject.AddComponent<Image>(i =>
         {
             i.Sprite = ProceduralSprites.Icon(SpriteIcon.Gem);
             i.Color = PremiumColor;
             i.RaycastTarget = false;
-        });
-        var costRect = RectTransform.Create("Cost", chip);
-        costRect.Stretch(left: 42f, right: 8f);
-        var cost = costRect.GameObject.AddComponent<Text>(t =>
-        {
-            t.FontSize = 30f;
-            t.Bold = true;
-            t.Color = PremiumColor;
-            t.Alignment = Alignment.MiddleCenter;
-            t.Wrap = false;
-            t.RaycastTarget = false;
         });
         var ui = rect.GameObject.AddComponent<InteractionButtonUI>(b =>
         {

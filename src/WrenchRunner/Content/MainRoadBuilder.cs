@@ -2,6 +2,7 @@ using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.Heist;
+using WrenchRunner.Player;
 using WrenchRunner.Vehicles;
 
 namespace WrenchRunner.GameContent;
@@ -15,13 +16,13 @@ internal static class MainRoadBuilder
 {
     internal const string MONEY_TEMPLATE_KEY = "stealable/money";
 
-    /// <summary>The street runs along x in front of the warehouse; the parking bays lie on its south side.</summary>
-    internal static readonly Vector3 StreetCentre = new(14f, 0f, 2f);
-    internal const float STREET_LENGTH = 90f;
-    internal const float STREET_WIDTH = 9f;
+    /// <summary>The bays lie along the north edge of the town's main street (which runs along x at z = -20).</summary>
+    internal const float STREET_NORTH_EDGE_Z = -13f;
+    internal const float STREET_TOP_Y = 0.04f;
+    internal const float ROAD_LENGTH = 60f;
     internal const float BAY_LENGTH = 7f;
-    internal const float BAY_DEPTH = 3f;
-    internal const float BAY_Z = -4.1f;
+    internal const float BAY_DEPTH = 2.8f;
+    internal const float BAY_Z = STREET_NORTH_EDGE_Z - BAY_DEPTH / 2f - 0.2f;
     internal const float FIRST_BAY_X = 2f;
 
     /// <summary>Where the truck stands, in the bay behind the first parked vehicle.</summary>
@@ -51,52 +52,40 @@ internal static class MainRoadBuilder
     {
         if (HeistManager.Instance is null || !HeistManager.Instance.IsAlive()) new GameObject(nameof(HeistManager)).AddComponent<HeistManager>();
         new GameObject(nameof(VfxEffectsManager)).AddComponent<VfxEffectsManager>();
+        new GameObject(nameof(MouseClickHandler)).AddComponent<MouseClickHandler>();
         var road = new GameObject("MainRoad", town);
         BuildStreet(road.Transform);
-        var datas = Engine.Content.LoadAll<VehicleDataSO>(ResourcesSystem._VEHICLE_DATAS_PATH);
+        int kinds = Engine.Content.LoadAll<VehicleDataSO>(ResourcesSystem._VEHICLE_DATAS_PATH).Count;
         var spots = new GameObject("ParkingSpots", road.Transform);
-        for (int i = 0; i < datas.Count; i++)
+        var places = new List<Transform>();
+        for (int i = 0; i < kinds; i++)
         {
             var spot = new GameObject($"ParkingSpot_{i}", spots.Transform);
             spot.Transform.LocalPosition = BayPosition(i);
             spot.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
-            ParkVehicle(datas[i], spot.Transform, i);
+            places.Add(spot.Transform);
         }
+        spots.AddComponent<ParkedVehiclesSeeder>(s => s._parkingSpots = places);
         BuildTruck(road.Transform);
     }
 
-    /// <summary>Copies the model's template onto the spot and prepares it as the vehicle manager will.</summary>
-    internal static VehicleObject ParkVehicle(VehicleDataSO data, Transform spot, int spotId)
-    {
-        var vehicleObject = Templates.Instantiate(data.GetVehicleTemplateReference(), spot.Position, spot.Rotation);
-        var vehicle = vehicleObject.GetComponent<VehicleObject>()!;
-        vehicle.PrepareVehicle(data, false);
-        vehicle.SetSpawnpointId(spotId);
-        return vehicle;
-    }
-
+    /// <summary>Bay markings on the street, a kerb and a pavement strip between the bays and the grass.</summary>
     private static void BuildStreet(Transform road)
     {
-        var asphalt = Material.CreateLit(new Color(0.2f, 0.21f, 0.23f), "Asphalt");
         var paint = Material.CreateLit(new Color(0.92f, 0.92f, 0.88f), "RoadPaint");
         var kerb = Material.CreateLit(new Color(0.55f, 0.55f, 0.53f), "Kerb");
-        var pavement = Material.CreateLit(new Color(0.66f, 0.64f, 0.6f), "Pavement");
-        var street = Slab(road, "Street", StreetCentre + new Vector3(0f, -0.05f, 0f), new Vector3(STREET_LENGTH, 0.1f, STREET_WIDTH + 2f * BAY_DEPTH), asphalt, collide: true);
-        street.Layer = 0;
-        for (float x = -STREET_LENGTH / 2f + 2f; x < STREET_LENGTH / 2f; x += 6f)
-        {
-            Slab(road, "CentreLine", StreetCentre + new Vector3(x, 0.005f, STREET_WIDTH / 2f - 2f), new Vector3(3f, 0.01f, 0.15f), paint, collide: false);
-        }
-        float bayEdge = BAY_Z + BAY_DEPTH / 2f + 0.1f;
-        Slab(road, "BayLine", new Vector3(StreetCentre.X, 0.005f, bayEdge), new Vector3(STREET_LENGTH, 0.01f, 0.12f), paint, collide: false);
-        for (int i = -1; i <= 4; i++)
+        var pavement = Material.CreateLit(new Color(0.64f, 0.62f, 0.58f), "Pavement");
+        float centreX = FIRST_BAY_X + BAY_LENGTH;
+        float y = STREET_TOP_Y + 0.005f;
+        float bayOuter = BAY_Z - BAY_DEPTH / 2f;
+        Slab(road, "BayLine", new Vector3(centreX, y, bayOuter), new Vector3(6f * BAY_LENGTH, 0.01f, 0.12f), paint, collide: false);
+        for (int i = -1; i <= 5; i++)
         {
             float x = FIRST_BAY_X + i * BAY_LENGTH - BAY_LENGTH / 2f;
-            Slab(road, "BayDivider", new Vector3(x, 0.005f, BAY_Z), new Vector3(0.12f, 0.01f, BAY_DEPTH), paint, collide: false);
+            Slab(road, "BayDivider", new Vector3(x, y, BAY_Z), new Vector3(0.12f, 0.01f, BAY_DEPTH), paint, collide: false);
         }
-        float kerbZ = BAY_Z - BAY_DEPTH / 2f - 0.15f;
-        Slab(road, "Kerb", new Vector3(StreetCentre.X, 0.07f, kerbZ), new Vector3(STREET_LENGTH, 0.14f, 0.3f), kerb, collide: true);
-        Slab(road, "Pavement", new Vector3(StreetCentre.X, 0.06f, kerbZ - 1.9f), new Vector3(STREET_LENGTH, 0.12f, 3.5f), pavement, collide: true);
+        Slab(road, "Kerb", new Vector3(centreX, 0.08f, STREET_NORTH_EDGE_Z + 0.15f), new Vector3(ROAD_LENGTH, 0.16f, 0.3f), kerb, collide: true);
+        Slab(road, "Pavement", new Vector3(centreX, 0.07f, STREET_NORTH_EDGE_Z + 1.8f), new Vector3(ROAD_LENGTH, 0.14f, 3f), pavement, collide: true);
     }
 
     private static GameObject Slab(Transform parent, string name, Vector3 position, Vector3 size, Material material, bool collide)
@@ -119,9 +108,9 @@ internal static class MainRoadBuilder
         Box(new Vector3(-0.95f, 0.45f, -2.55f), new Vector3(0.95f, 0.95f, 2.55f));
         Box(new Vector3(-0.93f, 0.95f, 0.55f), new Vector3(0.93f, 1.85f, 1.75f));
         Box(new Vector3(-0.95f, 0.95f, 1.75f), new Vector3(0.95f, 1.2f, 2.55f));
-        Box(new Vector3(-0.95f, 0.95f, -2.55f), new Vector3(-0.85f, 1.45f, 0.45f));
-        Box(new Vector3(0.85f, 0.95f, -2.55f), new Vector3(0.95f, 1.45f, 0.45f));
-        Box(new Vector3(-0.95f, 0.95f, -2.55f), new Vector3(0.95f, 1.45f, -2.45f));
+        Box(new Vector3(-0.95f, 0.95f, -2.55f), new Vector3(-0.85f, 1.3f, 0.45f));
+        Box(new Vector3(0.85f, 0.95f, -2.55f), new Vector3(0.95f, 1.3f, 0.45f));
+        Box(new Vector3(-0.95f, 0.95f, -2.55f), new Vector3(0.95f, 1.3f, -2.45f));
         Box(new Vector3(-0.95f, 0.95f, 0.35f), new Vector3(0.95f, 1.45f, 0.45f));
         b.UseSubMesh(1);
         Box(new Vector3(-0.9f, 1.25f, 1.72f), new Vector3(0.9f, 1.8f, 1.8f));

@@ -86,8 +86,16 @@ internal static class VehicleModelBuilder
             var b = new MeshBuilder();
             float hw = s.HalfWidth, hl = s.HalfLength;
             float bayFront = hl - 0.22f, bayRear = s.CabinFront + 0.05f;
-            // Floor slab under everything, up to the well.
-            Box(b, new Vector3(-hw, s.Sill, -hl), new Vector3(hw, s.Well, hl));
+            // Floor slab under everything, up to the well, narrowed over the axles so the wheels stand in arches.
+            float arch = s.WheelRadius + 0.07f, inset = hw - 0.3f;
+            float[] cuts = [-hl, -s.Axle - arch, -s.Axle + arch, s.Axle - arch, s.Axle + arch, hl];
+            for (int i = 0; i < cuts.Length - 1; i++)
+            {
+                float w = i % 2 == 1 ? inset : hw;
+                float bottom = i % 2 == 1 ? s.WheelRadius * 2f - 0.05f : s.Sill;
+                Box(b, new Vector3(-w, s.Sill, cuts[i]), new Vector3(w, s.Well, cuts[i + 1]));
+                if (i % 2 == 1) Box(b, new Vector3(-hw, MathF.Min(bottom, s.Well - 0.04f), cuts[i]), new Vector3(hw, s.Well, cuts[i + 1]));
+            }
             // Front panel, fenders round the engine bay.
             Box(b, new Vector3(-hw, s.Well, bayFront), new Vector3(hw, s.Belt - 0.04f, hl));
             Box(b, new Vector3(-hw, s.Well, bayRear), new Vector3(-hw + 0.14f, s.Belt, bayFront));
@@ -291,7 +299,7 @@ internal static class VehicleModelBuilder
             {
                 foreach (int side in new[] { -1, 1 })
                 {
-                    float x = side * (s.HalfWidth - 0.16f);
+                    float x = side * (s.HalfWidth - 0.1f);
                     var disc = new MeshBuilder();
                     disc.Append(PrimitiveMeshes.Cylinder(r * 0.56f, 0.04f, 24), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
                     disc.Append(PrimitiveMeshes.Cylinder(r * 0.18f, 0.08f, 12), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
