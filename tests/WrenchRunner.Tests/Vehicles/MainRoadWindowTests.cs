@@ -1,0 +1,231 @@
+using System.Numerics;
+using WrenchRunner.Engine;
+using WrenchRunner.Engine.Raylib;
+using WrenchRunner.Engine.UI;
+using WrenchRunner.Foundation;
+using WrenchRunner.GameContent;
+using WrenchRunner.Player;
+using WrenchRunner.Tutorial;
+using WrenchRunner.UI;
+using WrenchRunner.Vehicles;
+using Rl = Raylib_cs.Raylib;
+
+namespace WrenchRunner.Tests.Vehicles;
+
+/// <summary>
+/// The game in a real window: the player stands at the first parked vehicle with the truck in the bay
+/// behind it, aims at its front wheel, holds the wheel-wrench button with the mouse until the wheel is
+/// taken, and the wheel is gone from the vehicle (in the picture and in its part list) and lies in the
+/// truck's load. Without a display the test returns early, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
+/// </summary>
+public sealed class MainRoadWindowTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const float StartAt = 5.5f;
+
+    /// <summary>Tyre rubber and rim read below this brightness (0 to 255); the asphalt behind them reads about 100.</summary>
+    private const int DarkWheel = 65;
+
+    private sealed class StealDriver : Component
+    {
+        public ScriptedInputBackend Input = null!;
+        public RaylibRenderer Renderer = null!;
+        public string Directory = "";
+        public int Stage;
+        public VehiclePartObject? Wheel;
+        public VehicleObject? Vehicle;
+        public Vector2 WheelPixel;
+        public bool ButtonShown;
+        public bool RingShown;
+        public float HoldStartedAt;
+        public float TakenAfter;
+        private float _stageAt;
+
+        private string Shot(string name) => Path.Combine(Directory, name);
+
+        protected override void OnUpdate()
+        {
+            float now = Time.TimeSinceStart;
+            switch (Stage)
+            {
+                case 0 when now >= StartAt:
+                    TutorialManager.Instance._currentTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
+                    PlayerManager.Instance.UpgradePlayerTool(ToolType.WheelWrench);
+                    Vehicle = FindObjects<VehicleObject>().OrderBy(v => v.Transform.Position.X).First(v => v.Transform.Position.X > 0f);
+                    Wheel = Vehicle.VehicleParts.First(p => p.Name == "WheelFL");
+                    AimAt(Wheel.Transform.Position);
+                    Next(now);
+                    break;
+                case 1 when now >= _stageAt + 1f:
+                    var camera = Camera.Main!;
+                    // A point on the tyre's rubber below the hub, on its outer face: asphalt shows there once the wheel is gone.
+                    var onTyre = Wheel!.Transform.Position - new Vector3(0f, 0.8f * VehicleShape.TigherBoat.WheelRadius, 0f);
+                    var screen = camera.WorldToScreenPoint(onTyre);
+                    WheelPixel = new Vector2(screen.X, screen.Y);
+                    Renderer.RequestScreenshot(Shot("mainroad-aim.png"));
+                    Next(now);
+                    break;
+                case 2 when now >= _stageAt + 0.2f:
+                    var button = StealButton();
+                    if (button is null) break;
+                    ButtonShown = true;
+                    var centre = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+                    Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
+                    Next(now);
+                    break;
+                case 3:
+                    Input.PressMouse();
+                    HoldStartedAt = now;
+                    Next(now);
+                    break;
+                case 4 when now >= HoldStartedAt + 2f:
+                    RingShown = FindObjects<PlayerCrosshairUI>().Single()._filledCrosshair!.GameObject.ActiveInHierarchy;
+                    Renderer.RequestScreenshot(Shot("mainroad-hold.png"));
+                    Next(now);
+                    break;
+                case 5 when Wheel!.IsStolen:
+                    TakenAfter = now - HoldStartedAt;
+                    Input.ReleaseMouse();
+                    Next(now);
+                    break;
+                case 5 when now >= HoldStartedAt + 8f:
+                    Input.ReleaseMouse();
+                    Stage = 9;
+                    break;
+                case 6 when now >= _stageAt + 1.2f:
+                    Renderer.RequestScreenshot(Shot("mainroad-taken.png"));
+                    Next(now);
+                    break;
+                case 7 when now >= _stageAt + 0.1f:
+                    var load = Wheel!.Transform.Position;
+                    AimAt(load, from: new Vector3(load.X + 0.6f, 0f, load.Z + 1.45f));
+                    Next(now);
+                    break;
+                case 8 when now >= _stageAt + 0.6f:
+                    Renderer.RequestScreenshot(Shot("mainroad-load.png"));
+                    Next(now);
+                    break;
+                case 9 when now >= _stageAt + 0.1f:
+                    Stage = 10;
+                    World.RequestQuit();
+                    break;
+            }
+        }
+
+        private void Next(float now)
+        {
+            Stage++;
+            _stageAt = now;
+        }
+
+        /// <summary>Stands the player on the pavement side of <paramref name="point"/> and points the camera at it.</summary>
+        private static void AimAt(Vector3 point, Vector3? from = null)
+        {
+            var body = PlayerManager.Instance.GetPlayerObject();
+            var standAt = from ?? new Vector3(point.X - 0.3f, 0f, point.Z + 1.55f);
+            var eye = new Vector3(standAt.X, GameContent.PlayerBuilder.StartPosition.Y + GameContent.PlayerBuilder.EYE_HEIGHT_ABOVE_CENTRE, standAt.Z);
+            var look = point - eye;
+            float yaw = MathF.Atan2(look.X, look.Z) * MathUtil.Rad2Deg;
+            float pitch = -MathF.Atan2(look.Y, new Vector2(look.X, look.Z).Length()) * MathUtil.Rad2Deg;
+            PlayerManager.Instance.MovePlayerToPosition(new Vector3(standAt.X, GameContent.PlayerBuilder.StartPosition.Y, standAt.Z), MathUtil.FromEulerDegrees(0f, yaw, 0f));
+            body.GetCameraTransform().LocalRotation = MathUtil.FromEulerDegrees(pitch, 0f, 0f);
+        }
+
+        private static InteractionButtonUI? StealButton() => FindObjects<InteractionButtonUI>()
+            .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.ActionData?.GetInteractionActionType() == InteractionActionType.Steal_WheelWrench
+                && b.Transform.LocalScale.X > 0.99f);
+
+        private static List<T> FindObjects<T>() where T : class =>
+            World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
+    }
+
+    [Fact]
+    public void Holding_the_wheel_wrench_button_takes_the_wheel_into_the_truck()
+    {
+        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 3000 }, out var error);
+        if (host is null)
+        {
+            if (Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1") Assert.Fail($"A display is required but none works: {error}");
+            return;
+        }
+        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        System.IO.Directory.CreateDirectory(shots);
+        var data = Path.Combine(Path.GetTempPath(), "wr-mainroad-" + Guid.NewGuid().ToString("N"));
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            StealDriver driver;
+            TruckVehicle truck;
+            using (host)
+            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 5 }))
+            {
+                var renderer = host.Install(world);
+                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
+                var input = new ScriptedInputBackend();
+                InputSystem.Of(world).Backend = input;
+                GameEntry.Boot(world);
+                driver = new GameObject("StealDriver").AddComponent<StealDriver>(d =>
+                {
+                    d.Input = input;
+                    d.Renderer = renderer;
+                    d.Directory = shots;
+                });
+                Assert.Equal(0, host.Run());
+                truck = VehicleManager.Instance.PlayerTruckVehicle!;
+            }
+            Assert.True(driver.ButtonShown, "no wheel-wrench button appeared for the aimed wheel");
+            Assert.True(driver.RingShown, "the crosshair ring did not show during the hold");
+            Assert.True(driver.Wheel!.IsStolen, "the wheel was not taken");
+            Assert.Equal(10, driver.Stage);
+            // Base time 4 s at wheel-wrench speed 0: the hold lasts 4 s (plus the press frame).
+            Assert.InRange(driver.TakenAfter, 3.9f, 4.3f);
+            Assert.DoesNotContain(driver.Wheel, driver.Vehicle!.VehicleParts);
+            Assert.Contains(driver.Wheel, truck.PartsInContainer);
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+            AssertWheelGoneFromPicture(Path.Combine(shots, "mainroad-aim.png"), Path.Combine(shots, "mainroad-taken.png"), driver.WheelPixel);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+            try
+            {
+                System.IO.Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Where the wheel was (rubber and rim), the picture was dark and is no longer.</summary>
+    private static void AssertWheelGoneFromPicture(string before, string after, Vector2 pixel)
+    {
+        var a = Rl.LoadImage(before);
+        var b = Rl.LoadImage(after);
+        try
+        {
+            int darkBefore = 0, darkAfter = 0, samples = 0;
+            for (int dy = -4; dy <= 4; dy += 2)
+            {
+                for (int dx = -4; dx <= 4; dx += 2)
+                {
+                    int x = (int)pixel.X + dx, y = (int)pixel.Y + dy;
+                    samples++;
+                    if (Brightness(Rl.GetImageColor(a, x, y)) < DarkWheel) darkBefore++;
+                    if (Brightness(Rl.GetImageColor(b, x, y)) < DarkWheel) darkAfter++;
+                }
+            }
+            Assert.True(darkBefore > samples / 2, $"the tyre was not at {pixel}: {darkBefore} of {samples} dark samples");
+            Assert.True(darkAfter < darkBefore / 2, $"the tyre still shows: {darkAfter} dark samples after, {darkBefore} before");
+        }
+        finally
+        {
+            Rl.UnloadImage(a);
+            Rl.UnloadImage(b);
+        }
+    }
+
+    private static int Brightness(Raylib_cs.Color c) => (c.R + c.G + c.B) / 3;
+}
