@@ -40,6 +40,27 @@ public sealed class MainRoadWindowTests
         public bool RingShown;
         public float HoldStartedAt;
         public float TakenAfter;
+        public readonly List<string> Events = new();
+
+        protected override void OnEnabled()
+        {
+            InteractionButtonUI.e_OnLongClickStarted += OnStarted;
+            InteractionButtonUI.e_OnLongClickFinished += OnFinished;
+            InteractionHandler.e_OnCurrentInteractableObjectChanged += OnTarget;
+        }
+
+        protected override void OnDisabled()
+        {
+            InteractionButtonUI.e_OnLongClickStarted -= OnStarted;
+            InteractionButtonUI.e_OnLongClickFinished -= OnFinished;
+            InteractionHandler.e_OnCurrentInteractableObjectChanged -= OnTarget;
+        }
+
+        private void OnStarted(float seconds) => Events.Add($"{Time.TimeSinceStart:0.00} started {seconds:0.00}");
+
+        private void OnFinished() => Events.Add($"{Time.TimeSinceStart:0.00} finished");
+
+        private void OnTarget(IInteractable? target) => Events.Add($"{Time.TimeSinceStart:0.00} target {(target as Component)?.Name}");
         private float _stageAt;
 
         private string Shot(string name) => Path.Combine(Directory, name);
@@ -71,6 +92,10 @@ public sealed class MainRoadWindowTests
                     if (button is null) break;
                     ButtonShown = true;
                     var centre = button.GetComponent<RectTransform>()!.ScreenRect.Center;
+                    // Press only where the interface itself finds the button (its layout settles over a frame or two).
+                    var hits = new List<UiRaycastResult>();
+                    UiSystem.Of(World).Events.RaycastAll(centre, hits);
+                    if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform)) break;
                     Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
                     Next(now);
                     break;
@@ -176,7 +201,7 @@ public sealed class MainRoadWindowTests
                 truck = VehicleManager.Instance.PlayerTruckVehicle!;
             }
             Assert.True(driver.ButtonShown, "no wheel-wrench button appeared for the aimed wheel");
-            Assert.True(driver.RingShown, "the crosshair ring did not show during the hold");
+            Assert.True(driver.RingShown, "the crosshair ring did not show during the hold: " + string.Join("; ", driver.Events));
             Assert.True(driver.Wheel!.IsStolen, "the wheel was not taken");
             Assert.Equal(10, driver.Stage);
             // Base time 4 s at wheel-wrench speed 0: the hold lasts 4 s (plus the press frame).
