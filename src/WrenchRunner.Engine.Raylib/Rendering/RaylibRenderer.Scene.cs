@@ -199,7 +199,7 @@ public sealed partial class RaylibRenderer
         lit.SetRgb("skyColor", skyColor);
         lit.Set("reflection", Math.Clamp(settings.ReflectionIntensity, 0f, 1f));
         lit.Set("viewPos", _viewPosition);
-        var fog = settings.FogColor;
+        var fog = settings.EffectiveFogColor;
         lit.Set("fogColor", new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f));
         float fogEnd = MathF.Min(settings.FogEnd, quality.DrawDistance);
         lit.Set("fogRange", new Vector2(MathF.Min(settings.FogStart, fogEnd * 0.9f), fogEnd));

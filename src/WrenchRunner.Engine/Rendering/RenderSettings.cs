@@ -20,6 +20,14 @@ public sealed class RenderSettings
 
     public Color FogColor { get; set; } = new(0.72f, 0.80f, 0.90f);
 
+    /// <summary>When set and there is a sky, fog takes the sky's horizon colour (day or night), so distant things melt into it.</summary>
+    public bool FogColorFromSky { get; set; } = true;
+
+    /// <summary>The fog colour in effect: the sky's horizon at its day/night blend, or <see cref="FogColor"/>.</summary>
+    public Color EffectiveFogColor => FogColorFromSky && Sky is { } sky
+        ? Color.Lerp(sky.GetColor("_DayHorizonColor"), sky.GetColor("_NightHorizonColor"), sky.GetFloat("_BlendValue"))
+        : FogColor;
+
     /// <summary>Distance in metres where fog begins.</summary>
     public float FogStart { get; set; } = 40f;
 

@@ -72,6 +72,23 @@ public sealed class MaterialTests
     }
 
     [Fact]
+    public void Fog_follows_the_sky_horizon_through_the_night_unless_told_otherwise()
+    {
+        using var t = new TestWorld();
+        var settings = RenderSettings.Current;
+        var sky = new Material(settings.Sky!);
+        settings.Sky = sky;
+        static void Near(Color expected, Color actual) =>
+            Assert.True(MathF.Abs(expected.R - actual.R) + MathF.Abs(expected.G - actual.G) + MathF.Abs(expected.B - actual.B) < 1e-5f, $"{expected} vs {actual}");
+        sky.SetFloat("_BlendValue", 1f);
+        Near(sky.GetColor("_NightHorizonColor"), settings.EffectiveFogColor);
+        sky.SetFloat("_BlendValue", 0f);
+        Near(sky.GetColor("_DayHorizonColor"), settings.EffectiveFogColor);
+        settings.FogColorFromSky = false;
+        Assert.Equal(settings.FogColor, settings.EffectiveFogColor);
+    }
+
+    [Fact]
     public void Quality_levels_clamp_and_change_resolution_and_draw_distance()
     {
         using var t = new TestWorld();
