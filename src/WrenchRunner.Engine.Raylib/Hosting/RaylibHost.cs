@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -40,6 +41,7 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
         NativeLog.Install(options.VerboseNativeLog);
+        PinGraphicsLibraries();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
@@ -54,6 +56,23 @@ public sealed class RaylibHost : IDisposable
         Rl.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
         return new RaylibHost(options);
+    }
+
+    private static bool s_pinned;
+
+    /// <summary>
+    /// Keeps the OpenGL front-end libraries loaded for the life of the process. Closing the window
+    /// unloads them; a window opened later in the same process (tests open several) could then call
+    /// through function pointers into the unloaded code and crash. Libraries that are not present are skipped.
+    /// </summary>
+    private static void PinGraphicsLibraries()
+    {
+        if (s_pinned || !OperatingSystem.IsLinux()) return;
+        s_pinned = true;
+        foreach (var name in new[] { "libGLdispatch.so.0", "libGLX.so.0", "libGL.so.1", "libGLX_mesa.so.0" })
+        {
+            NativeLibrary.TryLoad(name, out _);
+        }
     }
 
     /// <summary>
