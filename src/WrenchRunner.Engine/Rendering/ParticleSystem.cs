@@ -20,6 +20,7 @@ public sealed class ParticleSystem : Component
     [NotCloned] private float _emitCarry;
     [NotCloned] private bool _playing;
     [NotCloned] private bool _burstDone;
+    [NotCloned] private RandomSource? _random;
 
     /// <summary>Seconds of one cycle.</summary>
     public float Duration { get; set; } = 1f;
@@ -91,7 +92,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits <paramref name="count"/> particles now, playing or not.</summary>
     public void Emit(int count)
     {
-        var random = World.Random;
+        // Effects draw from their own source so they never shift the game's random sequence.
+        var random = _random ??= new RandomSource(unchecked((int)GameObject.Id * 7919 + 17));
         float scale = RenderWorld.Of(World).Quality.Particles;
         int n = Math.Max(count > 0 ? 1 : 0, (int)MathF.Round(count * scale));
         EnsureCapacity();

@@ -144,5 +144,7 @@ public sealed class MaterialTests
         ps.Play();
         t.Step(20);
         Assert.True(ps.ParticleCount > 30);
+        // Effects never shift the game's seeded random sequence.
+        Assert.Equal(new RandomSource(1234).Range(0, 1_000_000), t.World.Random.Range(0, 1_000_000));
     }
 }
