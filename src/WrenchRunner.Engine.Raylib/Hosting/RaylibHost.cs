@@ -106,7 +106,8 @@ public sealed class RaylibHost : IDisposable
         int? frames = _options.Frames;
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
-        float delta = 1f / 60f;
+        float? fixedDelta = _options.FixedDelta is > 0f and var d ? d : null;
+        float delta = fixedDelta ?? 1f / 60f;
         int targetFps = int.MinValue;
         bool? focused = null;
         for (int frame = 0; frames is null || frame < frames; frame++)
@@ -115,7 +116,7 @@ public sealed class RaylibHost : IDisposable
             if (world.Clock.TargetFrameRate != targetFps)
             {
                 targetFps = world.Clock.TargetFrameRate;
-                Rl.SetTargetFPS(Math.Max(0, targetFps));
+                Rl.SetTargetFPS(fixedDelta is null ? Math.Max(0, targetFps) : 0);
             }
             bool nowFocused = Rl.IsWindowFocused();
             // A window that never had focus (a virtual display without a window manager) is not "unfocused".
@@ -128,7 +129,7 @@ public sealed class RaylibHost : IDisposable
             if (frames is int n && frame == n - 1 && _options.ScreenshotPath is { } path) renderer.RequestScreenshot(path);
             world.Step(delta);
             double now = clock.Elapsed.TotalSeconds;
-            delta = (float)(now - last);
+            delta = fixedDelta ?? (float)(now - last);
             last = now;
         }
         world.NotifyQuitting();

@@ -20,6 +20,12 @@ public sealed record RaylibHostOptions
     /// <summary>Opens the window hidden (tests and benchmarks that only need the pixels).</summary>
     public bool Hidden { get; init; }
 
+    /// <summary>
+    /// When set, every frame advances the world by exactly this many seconds and frames are not paced:
+    /// window tests then play the same game time on a loaded machine as on an idle one.
+    /// </summary>
+    public float? FixedDelta { get; init; }
+
     /// <summary>Whether raylib may write its own log lines (warnings and errors always reach the engine log).</summary>
     public bool VerboseNativeLog { get; init; }
 }
