@@ -195,13 +195,13 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
-    public void Losing_focus_releases_held_keys()
+    public void Scripted_input_keeps_working_while_the_window_is_unfocused()
     {
+        _t.World.NotifyFocusChanged(false);
         Devices.Press(Key.W);
         _t.Step();
-        _t.World.NotifyFocusChanged(false);
+        Assert.True(Engine.Input.GetKeyDown(Key.W));
         _t.Step();
-        Assert.False(Engine.Input.GetKey(Key.W));
-        Assert.True(Engine.Input.GetKeyUp(Key.W));
+        Assert.True(Engine.Input.GetKey(Key.W));
     }
 }
