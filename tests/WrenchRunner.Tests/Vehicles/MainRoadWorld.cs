@@ -1,0 +1,113 @@
+using WrenchRunner.Engine;
+using WrenchRunner.Foundation;
+using WrenchRunner.GameContent;
+using WrenchRunner.Heist;
+using WrenchRunner.Player;
+using WrenchRunner.Tests.Foundation;
+using WrenchRunner.Tutorial;
+using WrenchRunner.UI;
+using WrenchRunner.Vehicles;
+
+namespace WrenchRunner.Tests.Vehicles;
+
+/// <summary>
+/// A headless game slice for the main road: catalogue, localisation (English), tutorial at a chosen
+/// objective, the player body and manager, the heads-up screens, the vehicle and heist managers and
+/// the truck stand-in. Vehicles are built from the real models. Stepped at 1/60 s; disposed with the test.
+/// </summary>
+internal sealed class MainRoadWorld : IDisposable
+{
+    public MainRoadWorld(int objective = TutorialManager.TUTORIAL_FINISHED_STEP_ID, RandomSource? random = null)
+    {
+        W = new FoundationWorld();
+        if (random is not null) W.World.Random = random;
+        W.AddSaveSystem(s => s._serializeToJSONOnAnotherThread = false);
+        Resources = new GameObject(nameof(ResourcesSystem)).AddComponent<ResourcesSystem>();
+        new GameObject(nameof(LocalizationSystem)).AddComponent<LocalizationSystem>().InitializeLocalization(SystemLanguage.English);
+        Tutorial = new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
+        Body = PlayerBuilder.BuildBody();
+        Body.Transform.Position = new System.Numerics.Vector3(0f, 50f, 0f);
+        Player = new GameObject(nameof(PlayerManager)).AddComponent<PlayerManager>(m => m._playerObject = Body);
+        Ui = HudScreensBuilder.Build();
+        Vehicles = new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
+        Heist = new GameObject(nameof(HeistManager)).AddComponent<HeistManager>();
+        Truck = new GameObject("Truck").AddComponent<TruckVehicle>();
+        W.Step();
+        Tutorial._currentTutorialStepId = objective;
+    }
+
+    public FoundationWorld W { get; }
+
+    public ResourcesSystem Resources { get; }
+
+    public TutorialManager Tutorial { get; }
+
+    public PlayerObject Body { get; }
+
+    public PlayerManager Player { get; }
+
+    public UiManager Ui { get; }
+
+    public VehicleManager Vehicles { get; }
+
+    public HeistManager Heist { get; }
+
+    public TruckVehicle Truck { get; }
+
+    public InteractionHandler Interaction => Body.GetInteractionHandler();
+
+    public PopupInfoScreenUI Popup => Ui.GetPopupInfoScreen()!;
+
+    public int Objective
+    {
+        set => Tutorial._currentTutorialStepId = value;
+    }
+
+    /// <summary>A prepared parked vehicle of <paramref name="shape"/>, far from the player, started.</summary>
+    public VehicleObject Vehicle(VehicleShape? shape = null)
+    {
+        shape ??= VehicleShape.TigherBoat;
+        var data = Resources._vehicleDatas.First(d => d.GetVehicleType() == shape.Type);
+        var vehicle = VehicleModelBuilder.Build(shape, data.GetVehicleId()).GetComponent<VehicleObject>()!;
+        vehicle.PrepareVehicle(data, false);
+        W.Step();
+        return vehicle;
+    }
+
+    public static VehiclePartObject Part(VehicleObject vehicle, string name) => vehicle.VehicleParts.First(p => p.Name == name);
+
+    /// <summary>The player owns <paramref name="tool"/> at its first level (speed 0).</summary>
+    public void Own(ToolType tool)
+    {
+        if (Player.GetToolUpgradeLevel(tool) < 0) Player.UpgradePlayerTool(tool);
+    }
+
+    public void Step(int frames = 1) => W.Step(frames);
+
+    public void StepSeconds(float seconds) => W.StepSeconds(seconds);
+
+    /// <summary>
+    /// Steps past the short awaits that suspicious actions start (the alarm lights' 150 ms): the test
+    /// framework waits for every fire-and-forget continuation started on the test thread before it
+    /// ends a test, so a test that raises one must call this before it returns.
+    /// </summary>
+    public void Settle() => W.StepSeconds(0.3f);
+
+    public void Dispose() => W.Dispose();
+}
+
+/// <summary>A random source whose whole-number draws come from a queue (then the lower bound); floats are fixed.</summary>
+internal sealed class FixedRandom(params int[] draws) : RandomSource(1)
+{
+    private readonly Queue<int> _draws = new(draws);
+
+    public List<(int Min, int Max)> IntRanges { get; } = new();
+
+    public override int Range(int minInclusive, int maxExclusive)
+    {
+        IntRanges.Add((minInclusive, maxExclusive));
+        return _draws.Count > 0 ? Math.Clamp(_draws.Dequeue(), minInclusive, maxExclusive - 1) : minInclusive;
+    }
+
+    public override float Range(float min, float max) => (min + max) / 2f;
+}
