@@ -42,11 +42,14 @@ public sealed class GrabHandler : Component
     {
         var item = CurrentGrabbedItem;
         if (item is null) return;
-        if (InteractionHandler.IsObjectAlive(item)) item.Drop();
+        if (IsItemAlive(item)) item.Drop();
         CurrentGrabbedItem = null;
         e_OnCurrentGrabbableObjectChanged(null);
     }
 
     /// <summary>True while a living item is held. Doors, storage doors and vehicle parts refuse interaction meanwhile.</summary>
-    public bool IsGrabbingSomething() => CurrentGrabbedItem is not null && InteractionHandler.IsObjectAlive(CurrentGrabbedItem);
+    public bool IsGrabbingSomething() => CurrentGrabbedItem is not null && IsItemAlive(CurrentGrabbedItem);
+
+    private static bool IsItemAlive(IGrabbable item) =>
+        InteractionHandler.IsObjectAlive(item) && item.GrabbableObjectData.ObjectTransform.GameObject.IsAlive();
 }

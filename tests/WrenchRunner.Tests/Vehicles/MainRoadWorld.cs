@@ -93,7 +93,12 @@ internal sealed class MainRoadWorld : IDisposable
     /// </summary>
     public void Settle() => W.StepSeconds(0.3f);
 
-    public void Dispose() => W.Dispose();
+    /// <summary>Switches every object off first, so the screens and vehicles leave the static events they joined.</summary>
+    public void Dispose()
+    {
+        foreach (var root in W.World.Objects.Where(o => o.IsAlive() && o.Transform.Parent is null).ToList()) root.SetActive(false);
+        W.Dispose();
+    }
 }
 
 /// <summary>A random source whose whole-number draws come from a queue (then the lower bound); floats are fixed.</summary>
