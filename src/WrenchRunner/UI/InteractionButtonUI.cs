@@ -136,7 +136,11 @@ public class InteractionButtonUI : Component, IPointerDownHandler, IPointerUpHan
         _actionAfterButtonClicked?.Invoke();
     }
 
-    private void OnCurrentInteractableObjectChanged(IInteractable? newObject) => CancelLongClick();
+    private void OnCurrentInteractableObjectChanged(IInteractable? newObject)
+    {
+        // Static events outlive a closed world (tests open many); its buttons must not answer them.
+        if (ReferenceEquals(World, Engine.World.Current)) CancelLongClick();
+    }
 
     /// <summary>Objective ids at which the tutorial hand points at a button of the action type.</summary>
     private static bool IsTutorialHintFor(int objectiveId, InteractionActionType type) => (objectiveId, type) switch

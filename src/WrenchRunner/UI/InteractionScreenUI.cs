@@ -68,9 +68,21 @@ public sealed class InteractionScreenUI : Component
         if (_interactionButtonsAlternativeParent is not null) Utils.CleanChildrens(_interactionButtonsAlternativeParent);
     }
 
-    private void OnCurrentInteractableObjectChanged(IInteractable? newObject) => PrepareInteractionButtons();
+    private void OnCurrentInteractableObjectChanged(IInteractable? newObject)
+    {
+        if (IsInLiveWorld()) PrepareInteractionButtons();
+    }
 
-    private void OnCurrentGrabbableObjectChanged(IGrabbable? newObject) => PrepareInteractionButtons();
+    private void OnCurrentGrabbableObjectChanged(IGrabbable? newObject)
+    {
+        if (IsInLiveWorld()) PrepareInteractionButtons();
+    }
 
-    private void OnPlayerObjectStateChanged(bool isEnabled) => _interactionButtonsParent?.GameObject.SetActive(isEnabled);
+    private void OnPlayerObjectStateChanged(bool isEnabled)
+    {
+        if (IsInLiveWorld()) _interactionButtonsParent?.GameObject.SetActive(isEnabled);
+    }
+
+    /// <summary>Static events outlive a closed world (tests open many); its screens must not answer them.</summary>
+    private bool IsInLiveWorld() => ReferenceEquals(World, Engine.World.Current);
 }

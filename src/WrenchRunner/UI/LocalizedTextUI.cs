@@ -25,5 +25,8 @@ public sealed class LocalizedTextUI : Component
         _textComponent.Value = LocalizationSystem.Instance.GetLocalizedString(_localizationKey);
     }
 
-    private void OnLanguageChanged(SystemLanguage language) => LocalizeText();
+    private void OnLanguageChanged(SystemLanguage language)
+    {
+        if (ReferenceEquals(World, Engine.World.Current)) LocalizeText();
+    }
 }

@@ -28,6 +28,7 @@ public sealed class PlayerCrosshairUI : Component
 
     private void OnLongClickStarted(float longClickTime)
     {
+        if (!IsInLiveWorld()) return;
         _standardCrosshair?.SetActive(false);
         if (_filledCrosshair is not { } ring) return;
         ring.GameObject.SetActive(true);
@@ -39,9 +40,16 @@ public sealed class PlayerCrosshairUI : Component
 
     private void OnLongClickFinished()
     {
+        if (!IsInLiveWorld()) return;
         _standardCrosshair?.SetActive(true);
         _filledCrosshair?.GameObject.SetActive(false);
     }
 
-    private void OnPlayerObjectStateChanged(bool isEnabled) => _crosshairsContainer?.SetActive(isEnabled);
+    private void OnPlayerObjectStateChanged(bool isEnabled)
+    {
+        if (IsInLiveWorld()) _crosshairsContainer?.SetActive(isEnabled);
+    }
+
+    /// <summary>Static events outlive a closed world (tests open many); its crosshair must not answer them.</summary>
+    private bool IsInLiveWorld() => ReferenceEquals(World, Engine.World.Current);
 }

@@ -363,6 +363,7 @@ public sealed class VehicleObject : Component
     private void OnHeistStateChanged(HeistStateType state)
     {
         if (state is not (HeistStateType.Finished or HeistStateType.PlayerBusted) || !_wasAlarmActivated) return;
+        if (!ReferenceEquals(World, Engine.World.Current)) return;
         HandleVehicleInteractionBlock(true);
         _observationTimeLeft = _OBSERVATION_TIME_LEFT_BASE_TIME;
     }
