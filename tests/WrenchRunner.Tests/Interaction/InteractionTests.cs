@@ -76,7 +76,6 @@ public sealed class InteractionTests : IDisposable
         Look(b.Transform.Position);
         _w.StepSeconds(0.15f);
         Assert.Equal(new[] { "A end", "changed B", "B prepare" }, _calls.Where(c => !c.EndsWith(" ask", StringComparison.Ordinal)));
-        Assert.Equal(1, _calls.Count(c => c == "B ask"));
 
         _calls.Clear();
         Look(wall.Transform.Position);

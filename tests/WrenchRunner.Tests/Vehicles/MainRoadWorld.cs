@@ -38,6 +38,13 @@ internal sealed class MainRoadWorld : IDisposable
 
     public FoundationWorld W { get; }
 
+    /// <summary>
+    /// Makes the world's game-thread context current on the test thread, so fire-and-forget game
+    /// work started by the test (button icons, alarm lights) resumes in the world's frames instead of
+    /// being tracked by the test framework's own context. Every helper here calls it.
+    /// </summary>
+    public void EnterGameContext() => SynchronizationContext.SetSynchronizationContext(W.World.SyncContext);
+
     public ResourcesSystem Resources { get; }
 
     public TutorialManager Tutorial { get; }
@@ -54,9 +61,23 @@ internal sealed class MainRoadWorld : IDisposable
 
     public TruckVehicle Truck { get; }
 
-    public InteractionHandler Interaction => Body.GetInteractionHandler();
+    public InteractionHandler Interaction
+    {
+        get
+        {
+            EnterGameContext();
+            return Body.GetInteractionHandler();
+        }
+    }
 
-    public PopupInfoScreenUI Popup => Ui.GetPopupInfoScreen()!;
+    public PopupInfoScreenUI Popup
+    {
+        get
+        {
+            EnterGameContext();
+            return Ui.GetPopupInfoScreen()!;
+        }
+    }
 
     public int Objective
     {
@@ -66,6 +87,7 @@ internal sealed class MainRoadWorld : IDisposable
     /// <summary>A prepared parked vehicle of <paramref name="shape"/>, far from the player, started.</summary>
     public VehicleObject Vehicle(VehicleShape? shape = null)
     {
+        EnterGameContext();
         shape ??= VehicleShape.TigherBoat;
         var data = Resources._vehicleDatas.First(d => d.GetVehicleType() == shape.Type);
         var vehicle = VehicleModelBuilder.Build(shape, data.GetVehicleId()).GetComponent<VehicleObject>()!;
@@ -82,16 +104,24 @@ internal sealed class MainRoadWorld : IDisposable
         if (Player.GetToolUpgradeLevel(tool) < 0) Player.UpgradePlayerTool(tool);
     }
 
-    public void Step(int frames = 1) => W.Step(frames);
+    public void Step(int frames = 1)
+    {
+        EnterGameContext();
+        W.Step(frames);
+    }
 
-    public void StepSeconds(float seconds) => W.StepSeconds(seconds);
+    public void StepSeconds(float seconds)
+    {
+        EnterGameContext();
+        W.StepSeconds(seconds);
+    }
 
     /// <summary>
     /// Steps past the short awaits that suspicious actions start (the alarm lights' 150 ms): the test
     /// framework waits for every fire-and-forget continuation started on the test thread before it
     /// ends a test, so a test that raises one must call this before it returns.
     /// </summary>
-    public void Settle() => W.StepSeconds(0.3f);
+    public void Settle() => StepSeconds(0.3f);
 
     /// <summary>Switches every object off first, so the screens and vehicles leave the static events they joined.</summary>
     public void Dispose()
