@@ -16,9 +16,9 @@ internal static class MainRoadBuilder
 {
     internal const string MONEY_TEMPLATE_KEY = "stealable/money";
 
-    /// <summary>The bays lie along the north edge of the town's main street (which runs along x at z = -20).</summary>
+    /// <summary>The bays are a parking lane along the north edge of the town's main road (which runs along x at z = -20, 8 m wide).</summary>
     internal const float STREET_NORTH_EDGE_Z = -13f;
-    internal const float STREET_TOP_Y = 0.04f;
+    internal const float STREET_TOP_Y = 0.03f;
     internal const float ROAD_LENGTH = 60f;
     internal const float BAY_LENGTH = 7f;
     internal const float BAY_DEPTH = 2.8f;
@@ -73,11 +73,14 @@ internal static class MainRoadBuilder
     private static void BuildStreet(Transform road)
     {
         var paint = Material.CreateLit(new Color(0.92f, 0.92f, 0.88f), "RoadPaint");
+        var asphalt = Material.CreateLit(new Color(0.19f, 0.19f, 0.2f), "ParkingAsphalt");
         var kerb = Material.CreateLit(new Color(0.55f, 0.55f, 0.53f), "Kerb");
         var pavement = Material.CreateLit(new Color(0.64f, 0.62f, 0.58f), "Pavement");
         float centreX = FIRST_BAY_X + BAY_LENGTH;
         float y = STREET_TOP_Y + 0.005f;
         float bayOuter = BAY_Z - BAY_DEPTH / 2f;
+        float laneDepth = STREET_NORTH_EDGE_Z - bayOuter + 0.1f;
+        Slab(road, "ParkingLane", new Vector3(centreX, STREET_TOP_Y / 2f, (STREET_NORTH_EDGE_Z + bayOuter - 0.1f) / 2f), new Vector3(ROAD_LENGTH, STREET_TOP_Y, laneDepth), asphalt, collide: true);
         Slab(road, "BayLine", new Vector3(centreX, y, bayOuter), new Vector3(6f * BAY_LENGTH, 0.01f, 0.12f), paint, collide: false);
         for (int i = -1; i <= 5; i++)
         {
