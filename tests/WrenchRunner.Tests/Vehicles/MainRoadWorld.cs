@@ -22,6 +22,7 @@ internal sealed class MainRoadWorld : IDisposable
         W = new FoundationWorld();
         if (random is not null) W.World.Random = random;
         W.AddSaveSystem(s => s._serializeToJSONOnAnotherThread = false);
+        MainRoadBuilder.RegisterTemplates(W.World);
         Resources = new GameObject(nameof(ResourcesSystem)).AddComponent<ResourcesSystem>();
         new GameObject(nameof(LocalizationSystem)).AddComponent<LocalizationSystem>().InitializeLocalization(SystemLanguage.English);
         Tutorial = new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();

@@ -1,6 +1,7 @@
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
+using WrenchRunner.Player;
 using WrenchRunner.Vehicles;
 
 namespace WrenchRunner.Tests.Vehicles;
@@ -222,5 +223,25 @@ public sealed class VehicleObjectTests : IDisposable
         Assert.NotEmpty(ids);
         Assert.All(ids, id => Assert.NotEqual(VehicleModelBuilder.TIRE_ID, id));
         Assert.All(ids, id => Assert.Contains(vehicle.VehicleParts, p => p.GetPartId() == id && p.GetPartStealToolType() == ToolType.Crowbar));
+    }
+
+    [Fact]
+    public void A_saved_loose_valuable_comes_back_and_grabbing_it_pays_money()
+    {
+        var vehicle = _w.Vehicle();
+        vehicle.LoadVehicleSerializationData(new VehicleSerializationData
+        {
+            StealableItemSerializationDatas = new List<StealableItemSerializationData> { new() { StealableItemTypeIndex = 0, StealableItemSpawnpointId = 0 } },
+        });
+        _w.StepSeconds(0.5f);
+        var place = vehicle._stealableItemsSpawnpoints.First(p => p.SpawnpointId == 0).SpawnpointObject;
+        var item = Assert.Single(place.Children).GameObject.GetComponent<StealableItem>()!;
+        Assert.Single(vehicle.GetVehicleSerializationData().StealableItemSerializationDatas!);
+        float money = _w.Player.GetPlayerCurrencyAmount(CurrencyType.Money);
+        item.Interact(item.GetAvaliableInteractionActions().Single(a => a.GetInteractionActionType() == InteractionActionType.Grab));
+        _w.Step();
+        Assert.False(item.IsAlive());
+        Assert.InRange(_w.Player.GetPlayerCurrencyAmount(CurrencyType.Money) - money, StealableItem.MIN_MONEY, StealableItem.MAX_MONEY);
+        Assert.Empty(vehicle.GetVehicleSerializationData().StealableItemSerializationDatas!);
     }
 }
