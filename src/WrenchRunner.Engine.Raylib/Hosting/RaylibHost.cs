@@ -9,8 +9,9 @@ namespace WrenchRunner.Engine.Raylib;
 /// The desktop host: one resizable window over raylib, the sound device, raw input and the renderer.
 /// <see cref="Install"/> adds the input, audio and drawing systems to a world (before the game boots);
 /// <see cref="Run"/> steps the world with measured time (the first frame 1/60 s), paced at the world's
-/// target frame rate, reports focus changes and, when the window is closed, lets the game finish its
-/// writes before it returns. One window per process at a time; game thread only.
+/// target frame rate, reports focus changes (unless the options ignore them) and, when the window is
+/// closed, lets the game finish its writes before it returns. One window per process at a time; game
+/// thread only.
 /// </summary>
 public sealed class RaylibHost : IDisposable
 {
@@ -118,13 +119,16 @@ public sealed class RaylibHost : IDisposable
                 targetFps = world.Clock.TargetFrameRate;
                 Rl.SetTargetFPS(fixedDelta is null ? Math.Max(0, targetFps) : 0);
             }
-            bool nowFocused = Rl.IsWindowFocused();
-            // A window that never had focus (a virtual display without a window manager) is not "unfocused".
-            if (focused is null) focused = nowFocused;
-            else if (nowFocused != focused)
+            if (!_options.IgnoreFocus)
             {
-                focused = nowFocused;
-                world.NotifyFocusChanged(nowFocused);
+                bool nowFocused = Rl.IsWindowFocused();
+                // A window that never had focus (a virtual display without a window manager) is not "unfocused".
+                if (focused is null) focused = nowFocused;
+                else if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    world.NotifyFocusChanged(nowFocused);
+                }
             }
             if (frames is int n && frame == n - 1 && _options.ScreenshotPath is { } path) renderer.RequestScreenshot(path);
             world.Step(delta);

@@ -26,6 +26,14 @@ public sealed record RaylibHostOptions
     /// </summary>
     public float? FixedDelta { get; init; }
 
+    /// <summary>
+    /// When set, the world keeps the focus whatever the desktop does (an unfocused world releases all
+    /// held input and saves). For window tests driven by scripted input: on a shared virtual display
+    /// the window of another test process takes the keyboard focus when it opens, and without a window
+    /// manager nothing gives it back.
+    /// </summary>
+    public bool IgnoreFocus { get; init; }
+
     /// <summary>Whether raylib may write its own log lines (warnings and errors always reach the engine log).</summary>
     public bool VerboseNativeLog { get; init; }
 }

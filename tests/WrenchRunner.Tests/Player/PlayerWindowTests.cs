@@ -60,7 +60,7 @@ public sealed class PlayerWindowTests
     [Fact]
     public void Walking_forward_for_two_seconds_moves_the_camera_and_changes_the_picture()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = 960, Height = 540, Frames = 4000 }, out var error);
+        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = 960, Height = 540, Frames = 4000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
         if (host is null)
         {
             if (Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1") Assert.Fail($"A display is required but none works: {error}");

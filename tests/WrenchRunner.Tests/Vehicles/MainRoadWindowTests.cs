@@ -168,7 +168,7 @@ public sealed class MainRoadWindowTests
     [Fact]
     public void Holding_the_wheel_wrench_button_takes_the_wheel_into_the_truck()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 3000, FixedDelta = 1f / 60f }, out var error);
+        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 3000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
         if (host is null)
         {
             if (Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1") Assert.Fail($"A display is required but none works: {error}");
