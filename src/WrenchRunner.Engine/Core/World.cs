@@ -601,10 +601,27 @@ public sealed partial class World : IDisposable
         public void Dispose() => SynchronizationContext.SetSynchronizationContext(previous);
     }
 
+    /// <summary>
+    /// Ends the world: every component still enabled gets its disabled call (so handlers it added to
+    /// static events leave with it) and its routines stop, then the systems shut down.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        using (EnterGameThreadContext())
+        {
+            foreach (var go in _objects.ToArray())
+            {
+                foreach (var c in go.Components.ToArray())
+                {
+                    Routines.StopAll(c);
+                    if (!c.IsInEnabledState) continue;
+                    c.IsInEnabledState = false;
+                    Invoke(c, static x => x.OnDisabled());
+                }
+            }
+        }
         foreach (var s in _systems) SafeSystem(s, static x => x.OnShutdown());
         if (s_current == this) s_current = null;
         if (SynchronizationContext.Current == SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);

@@ -162,4 +162,32 @@ public sealed class LifecycleTests : IDisposable
     {
         protected internal override void OnUpdate() => throw new InvalidOperationException("boom");
     }
+    private sealed class StaticListener : Component
+    {
+        public static event Action? e_Ping;
+
+        public int Pings { get; private set; }
+
+        public static void Ping() => e_Ping?.Invoke();
+
+        protected internal override void OnEnabled() => e_Ping += OnPing;
+
+        protected internal override void OnDisabled() => e_Ping -= OnPing;
+
+        private void OnPing() => Pings++;
+    }
+
+    [Fact]
+    public void Disposing_a_world_runs_disabled_calls_so_static_handlers_leave_with_it()
+    {
+        var old = new World(new WorldOptions { DataDirectory = _t.DataDirectory });
+        var listener = new GameObject("old").AddComponent<StaticListener>();
+        StaticListener.Ping();
+        Assert.Equal(1, listener.Pings);
+
+        old.Dispose();
+        StaticListener.Ping();
+
+        Assert.Equal(1, listener.Pings);
+    }
 }
