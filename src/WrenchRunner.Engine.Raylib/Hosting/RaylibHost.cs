@@ -46,7 +46,13 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(options.Width, options.Height, options.Title);
+        // A display that is busy or just starting can refuse the first connection; try a few times.
+        for (int attempt = 0; attempt < OpenAttempts; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(300 * attempt);
+            Rl.InitWindow(options.Width, options.Height, options.Title);
+            if (Rl.IsWindowReady()) break;
+        }
         if (!Rl.IsWindowReady())
         {
             error = "The window could not be opened (no usable display or OpenGL 3.3).";
@@ -58,6 +64,8 @@ public sealed class RaylibHost : IDisposable
         if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
         return new RaylibHost(options);
     }
+
+    private const int OpenAttempts = 4;
 
     private static bool s_pinned;
 
