@@ -4,18 +4,17 @@ using WrenchRunner.Engine;
 using WrenchRunner.Engine.Raylib.Ui;
 using Image = Raylib_cs.Image;
 using WrenchRunner.Foundation;
+using static WrenchRunner.Tests.UiWindowCapture;
 
 namespace WrenchRunner.Tests.Foundation;
 
 /// <summary>The loading cover and the saving-error popup drawn in a real window (needs a display; see the README).</summary>
 public sealed class FoundationScreensWindowTests
 {
-    private static bool RequireDisplay => Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1";
-
     [Fact]
     public void The_start_cover_and_the_saving_error_popup_draw_their_panels_and_texts()
     {
-        if (!OpenWindow()) return;
+        if (!OpenWindow("foundation screens")) return;
         try
         {
             using var w = new FoundationWorld();
@@ -47,55 +46,4 @@ public sealed class FoundationScreensWindowTests
             Raylib.CloseWindow();
         }
     }
-
-    private static bool OpenWindow()
-    {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
-        {
-            Assert.False(RequireDisplay, "a display is required (WRENCHRUNNER_REQUIRE_DISPLAY=1) but DISPLAY is not set");
-            return false;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, "foundation screens");
-        if (Raylib.IsWindowReady()) return true;
-        Assert.False(RequireDisplay, "a display is required but the window did not open");
-        return false;
-    }
-
-    private static Image Capture(UiRenderer renderer, World world, string name)
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(40, 120, 60, 255));
-        renderer.Draw(world);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(dir);
-        Raylib.ExportImage(image, Path.Combine(dir, name));
-        return image;
-    }
-
-    private static Vector3 Pixel(Image image, int x, int y)
-    {
-        var c = Raylib.GetImageColor(image, x, y);
-        return new Vector3(c.R, c.G, c.B) / 255f;
-    }
-
-    private static int CountBright(Image image, int x0, int y0, int x1, int y1)
-    {
-        int count = 0;
-        for (int y = y0; y < y1; y += 2)
-        {
-            for (int x = x0; x < x1; x += 2)
-            {
-                var c = Raylib.GetImageColor(image, x, y);
-                if (c.R > 200 && c.G > 200 && c.B > 200) count++;
-            }
-        }
-        return count;
-    }
-
-    private static void AssertNear(Vector3 expected, Vector3 actual, string what) =>
-        Assert.True(Vector3.Distance(expected, actual) < 0.06f, $"{what}: expected {expected}, got {actual}");
 }

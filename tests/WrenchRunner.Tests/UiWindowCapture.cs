@@ -1,0 +1,71 @@
+using System.Numerics;
+using Raylib_cs;
+using WrenchRunner.Engine;
+using WrenchRunner.Engine.Raylib.Ui;
+using Image = Raylib_cs.Image;
+
+namespace WrenchRunner.Tests;
+
+/// <summary>
+/// A plain raylib window for tests that draw game screens through the UI renderer and read their
+/// pixels. Without a display the window does not open and the test returns early, unless
+/// WRENCHRUNNER_REQUIRE_DISPLAY=1, where that fails it.
+/// </summary>
+internal static class UiWindowCapture
+{
+    private static bool RequireDisplay => Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1";
+
+    public static bool OpenWindow(string title)
+    {
+        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
+        {
+            Assert.False(RequireDisplay, "a display is required (WRENCHRUNNER_REQUIRE_DISPLAY=1) but DISPLAY is not set");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, title);
+        if (Raylib.IsWindowReady()) return true;
+        Assert.False(RequireDisplay, "a display is required but the window did not open");
+        return false;
+    }
+
+    /// <summary>Draws one frame of the world's screens over a green backdrop, saves it under screenshots/ and returns it.</summary>
+    public static Image Capture(UiRenderer renderer, World world, string name)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(40, 120, 60, 255));
+        renderer.Draw(world);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(dir);
+        Raylib.ExportImage(image, Path.Combine(dir, name));
+        return image;
+    }
+
+    /// <summary>The colour at a pixel, each channel in [0, 1].</summary>
+    public static Vector3 Pixel(Image image, int x, int y)
+    {
+        var c = Raylib.GetImageColor(image, x, y);
+        return new Vector3(c.R, c.G, c.B) / 255f;
+    }
+
+    /// <summary>Near-white pixels in a rectangle, sampled every second pixel: drawn white text shows up here.</summary>
+    public static int CountBright(Image image, int x0, int y0, int x1, int y1)
+    {
+        int count = 0;
+        for (int y = y0; y < y1; y += 2)
+        {
+            for (int x = x0; x < x1; x += 2)
+            {
+                var c = Raylib.GetImageColor(image, x, y);
+                if (c.R > 200 && c.G > 200 && c.B > 200) count++;
+            }
+        }
+        return count;
+    }
+
+    public static void AssertNear(Vector3 expected, Vector3 actual, string what) =>
+        Assert.True(Vector3.Distance(expected, actual) < 0.06f, $"{what}: expected {expected * 255}, got {actual * 255}");
+}
