@@ -4,6 +4,7 @@ using WrenchRunner.Engine;
 using WrenchRunner.Engine.UI;
 using Image = WrenchRunner.Engine.UI.Image;
 using Text = WrenchRunner.Engine.UI.Text;
+using static WrenchRunner.Engine.UI.UiElements;
 
 namespace WrenchRunner.Platform.Ads;
 
@@ -209,23 +210,4 @@ internal sealed class AdCard : Component
         rt.Stretch();
         return rt;
     }
-
-    private static void Rounded(RectTransform rt, Color color, int radius) =>
-        rt.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(radius);
-            i.Type = ImageType.Sliced;
-            i.Color = color;
-        });
-
-    private static Text Label(RectTransform rt, string text, float size, Color color, Alignment alignment, bool bold = false) =>
-        rt.GameObject.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.Bold = bold;
-            t.RaycastTarget = false;
-        });
 }

@@ -3,6 +3,7 @@ using WrenchRunner.Engine.UI;
 using EngineColor = WrenchRunner.Engine.Color;
 using Image = WrenchRunner.Engine.UI.Image;
 using Text = WrenchRunner.Engine.UI.Text;
+using static WrenchRunner.Engine.UI.UiElements;
 
 namespace WrenchRunner.Engine.Raylib.Tests.Ui;
 
@@ -155,23 +156,4 @@ internal sealed class SamplePanel
         rt.AnchoredPosition = position;
         return rt;
     }
-
-    private static void Rounded(RectTransform rt, EngineColor color, int radius) =>
-        rt.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(radius);
-            i.Type = ImageType.Sliced;
-            i.Color = color;
-        });
-
-    private static void Label(RectTransform rt, string text, float size, EngineColor color, Alignment alignment, bool bold = false) =>
-        rt.GameObject.AddComponent<Text>(t =>
-        {
-            t.Value = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.Bold = bold;
-            t.RaycastTarget = false;
-        });
 }
