@@ -1,12 +1,12 @@
 using WrenchRunner.Engine;
-using WrenchRunner.Engine.UI;
 
 namespace WrenchRunner.Player;
 
 /// <summary>
 /// Turns screen taps into <see cref="IClickable.OnMouseClick"/> calls: a ray from the main camera through
-/// the pointer, unlimited, default layers. Taps that land on an interface widget are left to the widget,
-/// so the click that presses an action button does not also tap the world behind it. Game thread, frame step 1.
+/// the pointer, unlimited, default layers. Taps over interface widgets are not filtered out: the look area
+/// covers the whole view, so a filter would swallow every tap; a tap on a button also reaches whatever
+/// clickable object lies behind it. Game thread, frame step 1.
 /// </summary>
 public sealed class MouseClickHandler : Component
 {
@@ -33,7 +33,6 @@ public sealed class MouseClickHandler : Component
     {
         var camera = Camera.Main;
         if (camera is null) return;
-        if (UiSystem.Of(World).Events.IsPointerOver()) return;
         var pointer = InputSystem.Of(World).Pointer.Position;
         var ray = camera.ScreenPointToRay(pointer);
         if (!Physics.Raycast(ray, out var hit, float.PositiveInfinity, LayerMask.DefaultRaycastLayers)) return;
