@@ -5,8 +5,9 @@ namespace WrenchRunner.Engine;
 /// <summary>
 /// A named intent ("Player/Move") fed by bindings. Its value each frame is the binding with the
 /// largest magnitude. Actions start disabled: a disabled action reads its rest value and raises
-/// nothing; disabling an actuated action cancels it. Updated in the frame's input step, where its
-/// callbacks run. Game-thread only.
+/// nothing; disabling an actuated action cancels it. A mouse button clicked within one frame (press and
+/// release between two polls) makes a resting action pressed for that frame, released the next.
+/// Updated in the frame's input step, where its callbacks run. Game-thread only.
 /// </summary>
 public sealed class InputAction
 {
@@ -105,6 +106,14 @@ public sealed class InputAction
         {
             var v = b.Read(input);
             if (v.LengthSquared() > value.LengthSquared()) value = v;
+        }
+        if (!_pressed && value.Length() < PressThreshold)
+        {
+            foreach (var b in _bindings)
+            {
+                var v = b.ReadClickWithinFrame(input);
+                if (v.LengthSquared() > value.LengthSquared()) value = v;
+            }
         }
         var previous = _value;
         bool wasActuated = _actuated;

@@ -52,5 +52,9 @@ public sealed class InputBinding
         return v * Scale;
     }
 
+    /// <summary>The value a press of this binding's mouse button reads, when it was clicked within this frame; else zero.</summary>
+    internal Vector2 ReadClickWithinFrame(InputSystem input) =>
+        _control is not null && _control.WasClickedWithinFrame(input) ? Vector2.UnitX * Scale : Vector2.Zero;
+
     public override string ToString() => Path;
 }

@@ -12,12 +12,14 @@ namespace WrenchRunner.Engine;
 public sealed class InputControl
 {
     private readonly Func<InputSystem, Vector2> _read;
+    private readonly Func<InputSystem, bool>? _clickedWithinFrame;
 
-    private InputControl(string path, bool isButton, Func<InputSystem, Vector2> read)
+    private InputControl(string path, bool isButton, Func<InputSystem, Vector2> read, Func<InputSystem, bool>? clickedWithinFrame)
     {
         Path = path;
         IsButton = isButton;
         _read = read;
+        _clickedWithinFrame = clickedWithinFrame;
     }
 
     /// <summary>The path in its normal form (lower case).</summary>
@@ -32,6 +34,12 @@ public sealed class InputControl
         return fed.LengthSquared() >= device.LengthSquared() ? fed : device;
     }
 
+    /// <summary>
+    /// True when this is a mouse button that was pressed and released again within this frame: its level
+    /// reads up at both ends, so an action sees the click only through this.
+    /// </summary>
+    internal bool WasClickedWithinFrame(InputSystem input) => _clickedWithinFrame?.Invoke(input) ?? false;
+
     /// <summary>Resolves a path; throws <see cref="ArgumentException"/> naming the path when it is not a known control.</summary>
     public static InputControl Parse(string path)
     {
@@ -45,14 +53,28 @@ public sealed class InputControl
         var read = device switch
         {
             "keyboard" => Keyboard(control),
-            "mouse" or "pointer" => Pointer(control),
-            "touchscreen" => Pointer(control.StartsWith("primarytouch/", StringComparison.Ordinal) ? control["primarytouch/".Length..] : control),
+            "mouse" or "pointer" or "touchscreen" => Pointer(PointerControl(device, control)),
             "gamepad" => Gamepad(control),
             "virtual" => (false, static (InputSystem _) => Vector2.Zero),
             _ => ((bool, Func<InputSystem, Vector2>)?)null,
         } ?? throw new ArgumentException($"'{path}' names a control this input system does not know.", nameof(path));
-        return new InputControl(normal, read.Item1, read.Item2);
+        MouseButton? button = device is "mouse" or "pointer" or "touchscreen" ? PointerButton(PointerControl(device, control)) : null;
+        Func<InputSystem, bool>? clicked = button is MouseButton b
+            ? input => input.Pointer.WasPressedThisFrame(b) && !input.Pointer.IsPressed(b)
+            : null;
+        return new InputControl(normal, read.Item1, read.Item2, clicked);
     }
+
+    private static string PointerControl(string device, string control) =>
+        device == "touchscreen" && control.StartsWith("primarytouch/", StringComparison.Ordinal) ? control["primarytouch/".Length..] : control;
+
+    private static MouseButton? PointerButton(string control) => control switch
+    {
+        "press" or "leftbutton" => MouseButton.Left,
+        "rightbutton" => MouseButton.Right,
+        "middlebutton" => MouseButton.Middle,
+        _ => null,
+    };
 
     internal static string Normalise(string path) => path.Trim().ToLowerInvariant();
 

@@ -118,6 +118,7 @@ public sealed class InputSystem : WorldSystem
         _now.PointerDelta = Vector2.Zero;
         _now.Scroll = Vector2.Zero;
         _now.TypedText.Clear();
+        _now.ClearMousePresses();
         // Keys held while focus is lost are released by the window layer (it reports the releases), so
         // focus is not consulted here: scripted and on-screen input keep working in an unfocused window.
         _backend.Poll(_now);

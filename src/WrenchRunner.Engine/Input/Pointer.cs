@@ -5,8 +5,10 @@ namespace WrenchRunner.Engine;
 /// <summary>
 /// The mouse, which also stands in for the primary touch. Positions are window pixels from the
 /// top-left, y down. A tap is a left click released without having moved more than
-/// <see cref="TapRadius"/> pixels from where it was pressed (no drag). Read it any time after the
-/// frame's input step; a UI event system reads it in the same step, after the input system.
+/// <see cref="TapRadius"/> pixels from where it was pressed (no drag). A click whose press and release
+/// both came within one frame is pressed, released and (unmoved) tapped in that frame, though the
+/// button never reads as held. Read it any time after the frame's input step; a UI event system reads
+/// it in the same step, after the input system.
 /// </summary>
 public sealed class Pointer
 {
@@ -14,6 +16,7 @@ public sealed class Pointer
     private readonly InputDeviceState _before;
     private readonly Vector2[] _pressPositions = new Vector2[3];
     private readonly bool[] _dragged = new bool[3];
+    private readonly bool[] _tapped = new bool[3];
 
     internal Pointer(InputDeviceState now, InputDeviceState before)
     {
@@ -34,9 +37,23 @@ public sealed class Pointer
 
     public bool IsPressed(MouseButton button = MouseButton.Left) => _now.IsMouseDown(button);
 
-    public bool WasPressedThisFrame(MouseButton button = MouseButton.Left) => _now.IsMouseDown(button) && !_before.IsMouseDown(button);
+    public bool WasPressedThisFrame(MouseButton button = MouseButton.Left) => PressCountThisFrame(button) > 0;
 
-    public bool WasReleasedThisFrame(MouseButton button = MouseButton.Left) => !_now.IsMouseDown(button) && _before.IsMouseDown(button);
+    public bool WasReleasedThisFrame(MouseButton button = MouseButton.Left) => ReleaseCountThisFrame(button) > 0;
+
+    /// <summary>
+    /// Presses that began this frame: 1 for an ordinary press; also 1 for a click pressed and released
+    /// within the frame (then <see cref="IsPressed"/> is false); more for clicks faster than the frame rate.
+    /// </summary>
+    public int PressCountThisFrame(MouseButton button = MouseButton.Left)
+    {
+        bool edge = _now.IsMouseDown(button) && !_before.IsMouseDown(button);
+        return Math.Max(_now.MousePresses(button), edge ? 1 : 0);
+    }
+
+    /// <summary>Releases this frame: of the press held from the last frame, and of presses that began and ended within this one.</summary>
+    public int ReleaseCountThisFrame(MouseButton button = MouseButton.Left) =>
+        PressCountThisFrame(button) - (_now.IsMouseDown(button) ? 1 : 0) + (_before.IsMouseDown(button) ? 1 : 0);
 
     /// <summary>Where the current (or last) press of <paramref name="button"/> began.</summary>
     public Vector2 PressPosition(MouseButton button = MouseButton.Left) => _pressPositions[(int)button];
@@ -45,22 +62,29 @@ public sealed class Pointer
     public bool IsDragging(MouseButton button = MouseButton.Left) => _now.IsMouseDown(button) && _dragged[(int)button];
 
     /// <summary>A left click released this frame without a drag.</summary>
-    public bool WasTappedThisFrame => WasReleasedThisFrame(MouseButton.Left) && !_dragged[(int)MouseButton.Left];
+    public bool WasTappedThisFrame => _tapped[(int)MouseButton.Left];
 
     internal void Update()
     {
         for (int b = 0; b < 3; b++)
         {
             var button = (MouseButton)b;
-            if (WasPressedThisFrame(button))
+            bool tapped = false;
+            if (_before.IsMouseDown(button))
+            {
+                // The press held from the last frame: a drag once it has moved too far; a tap if it ends now without one.
+                if (Vector2.Distance(Position, _pressPositions[b]) > TapRadius) _dragged[b] = true;
+                if (ReleaseCountThisFrame(button) > 0 && !_dragged[b]) tapped = true;
+            }
+            int presses = PressCountThisFrame(button);
+            if (presses > 0)
             {
                 _pressPositions[b] = Position;
                 _dragged[b] = false;
+                // A press that ended within the frame had no time to move.
+                if (presses > 1 || !_now.IsMouseDown(button)) tapped = true;
             }
-            else if (_now.IsMouseDown(button) || WasReleasedThisFrame(button))
-            {
-                if (Vector2.Distance(Position, _pressPositions[b]) > TapRadius) _dragged[b] = true;
-            }
+            _tapped[b] = tapped;
         }
     }
 }

@@ -4,7 +4,8 @@ namespace WrenchRunner.Engine;
 
 /// <summary>
 /// Devices driven by code: tests (and the headless host) press keys, move the pointer and push sticks;
-/// the next frame's input step sees it. Pointer moves and scrolls add up until that poll.
+/// the next frame's input step sees it. Pointer moves, scrolls and mouse presses add up until that poll,
+/// so a press and release between two frames is a click, as it is on a real mouse.
 /// </summary>
 public sealed class ScriptedInputBackend : IInputBackend
 {
@@ -18,7 +19,11 @@ public sealed class ScriptedInputBackend : IInputBackend
 
     public void Release(Key key) => _state.SetKey(key, false);
 
-    public void PressMouse(MouseButton button = MouseButton.Left) => _state.SetMouse(button, true);
+    public void PressMouse(MouseButton button = MouseButton.Left)
+    {
+        if (!_state.IsMouseDown(button)) _state.AddMousePress(button);
+        _state.SetMouse(button, true);
+    }
 
     public void ReleaseMouse(MouseButton button = MouseButton.Left) => _state.SetMouse(button, false);
 
@@ -73,6 +78,7 @@ public sealed class ScriptedInputBackend : IInputBackend
         _delta = Vector2.Zero;
         _scroll = Vector2.Zero;
         _state.TypedText.Clear();
+        _state.ClearMousePresses();
     }
 
     public void SetCursorLocked(bool locked) => CursorLocked = locked;

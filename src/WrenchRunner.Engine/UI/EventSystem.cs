@@ -115,13 +115,29 @@ public sealed class EventSystem
         data.CurrentRaycast = hit;
         var over = hit.GameObject;
 
-        bool pressedNow = state.Pressed && !_wasPressed;
-        bool releasedNow = !state.Pressed && _wasPressed;
+        // The press held from the last frame ends first; then each press that began since, each but one
+        // still held ending within the frame too (a click faster than a frame is a whole click).
+        bool wasPressed = _wasPressed;
+        int presses = Math.Max(state.Presses, state.Pressed && !wasPressed ? 1 : 0);
+        int releases = presses - (state.Pressed ? 1 : 0) + (wasPressed ? 1 : 0);
         _wasPressed = state.Pressed;
 
-        if (pressedNow) ProcessPress(over, hit, realTime);
-        if (releasedNow) ProcessRelease(over);
-        else HandleEnterExit(over);
+        bool released = false;
+        if (wasPressed && releases > 0)
+        {
+            ProcessRelease(over);
+            releases--;
+            released = true;
+        }
+        for (int i = 0; i < presses; i++)
+        {
+            ProcessPress(over, hit, realTime);
+            if (releases == 0) continue;
+            ProcessRelease(over);
+            releases--;
+            released = true;
+        }
+        if (!released) HandleEnterExit(over);
         if (state.Pressed) ProcessDrag();
 
         if (state.Scroll != Vector2.Zero)

@@ -23,7 +23,7 @@ public sealed class InputPointerSource : IPointerSource, INavigationSource
         if (Input is not { } input) return new PointerState(Vector2.Zero, false, Present: false);
         var p = input.Pointer;
         var position = new Vector2(p.Position.X, _ui.ScreenSize.Y - p.Position.Y);
-        return new PointerState(position, p.IsPressed(MouseButton.Left), p.Scroll);
+        return new PointerState(position, p.IsPressed(MouseButton.Left), p.Scroll, Presses: p.PressCountThisFrame(MouseButton.Left));
     }
 
     public NavigationInput ReadNavigation()

@@ -6,6 +6,7 @@ namespace WrenchRunner.Engine.UI;
 public sealed class ManualPointer : IPointerSource, INavigationSource
 {
     private Vector2 _scroll;
+    private int _clicks;
     private NavigationInput _navigation;
 
     public Vector2 Position { get; set; }
@@ -24,6 +25,13 @@ public sealed class ManualPointer : IPointerSource, INavigationSource
 
     public void Release() => Pressed = false;
 
+    /// <summary>A press and release at <paramref name="position"/> both delivered on the next frame (a click faster than a frame).</summary>
+    public void Click(Vector2 position)
+    {
+        Position = position;
+        _clicks++;
+    }
+
     /// <summary>Wheel movement delivered on the next frame only.</summary>
     public void Scroll(Vector2 amount) => _scroll += amount;
 
@@ -32,8 +40,11 @@ public sealed class ManualPointer : IPointerSource, INavigationSource
 
     public PointerState ReadPointer()
     {
-        var state = new PointerState(Position, Pressed, _scroll, Present);
+        // A press still held after queued clicks began after them (clicks come between press and release).
+        int presses = _clicks > 0 ? _clicks + (Pressed ? 1 : 0) : 0;
+        var state = new PointerState(Position, Pressed, _scroll, Present, presses);
         _scroll = Vector2.Zero;
+        _clicks = 0;
         return state;
     }
 

@@ -167,6 +167,63 @@ public sealed class InputTests : IDisposable
     }
 
     [Fact]
+    public void A_click_pressed_and_released_between_two_frames_is_pressed_released_and_tapped_in_one()
+    {
+        var map = _input.AddMap("Mouse");
+        var use = map.AddAction("Use", InputActionType.Button).AddBinding("<Mouse>/leftButton");
+        var tap = map.AddAction("Tap", InputActionType.Value).AddBinding("<Touchscreen>/primaryTouch/tap");
+        var log = new List<string>();
+        use.Started += _ => log.Add("use started");
+        use.Performed += c => log.Add("use performed " + c.ReadValue<float>());
+        use.Canceled += _ => log.Add("use canceled");
+        tap.Performed += _ => log.Add("tap performed");
+        map.Enable();
+        Devices.MovePointer(new Vector2(300, 200));
+        _t.Step();
+
+        Devices.PressMouse();
+        Devices.ReleaseMouse();
+        _t.Step();
+        var pointer = _input.Pointer;
+        Assert.True(pointer.WasPressedThisFrame());
+        Assert.True(pointer.WasReleasedThisFrame());
+        Assert.True(pointer.WasTappedThisFrame);
+        Assert.False(pointer.IsPressed());
+        Assert.Equal(new Vector2(300, 200), pointer.PressPosition());
+        Assert.True(use.WasPerformedThisFrame());
+        Assert.Equal(new[] { "use started", "use performed 1", "tap performed" }, log);
+
+        _t.Step();
+        Assert.False(pointer.WasPressedThisFrame());
+        Assert.False(pointer.WasTappedThisFrame);
+        Assert.True(use.WasReleasedThisFrame());
+        Assert.Equal("use canceled", log[^1]);
+        _t.Step(2);
+        Assert.Equal(4, log.Count);
+    }
+
+    [Fact]
+    public void A_dragged_press_released_and_clicked_again_within_one_frame_taps_once()
+    {
+        var pointer = _input.Pointer;
+        Devices.MovePointer(new Vector2(100, 100));
+        Devices.PressMouse();
+        _t.Step();
+        Devices.MovePointer(new Vector2(200, 100));
+        _t.Step();
+        Assert.True(pointer.IsDragging());
+
+        Devices.ReleaseMouse();
+        Devices.PressMouse();
+        Devices.ReleaseMouse();
+        _t.Step();
+        Assert.Equal(1, pointer.PressCountThisFrame());
+        Assert.Equal(2, pointer.ReleaseCountThisFrame());
+        Assert.True(pointer.WasTappedThisFrame, "the second click did not move");
+        Assert.False(pointer.IsPressed());
+    }
+
+    [Fact]
     public void An_on_screen_stick_feeds_the_path_an_action_is_bound_to()
     {
         var move = _input.AddMap("Player").AddAction("Move").AddBinding("<Gamepad>/leftStick");

@@ -172,6 +172,39 @@ public sealed class ButtonTests
         Assert.Equal(1, clicks);
     }
 
+    [Theory]
+    [InlineData(false, 1, 1)]
+    [InlineData(false, 2, 2)]
+    [InlineData(true, 1, 2)]
+    public void ClicksFasterThanAFrameAreWholeClicks(bool heldBefore, int fastClicks, int expectedClicks)
+    {
+        using var ui = new UiFixture();
+        var rt = ui.Box("Animated", new Vector2(500, 400), new Vector2(200, 80));
+        rt.GameObject.AddComponent<Image>();
+        var button = rt.GameObject.AddComponent<RecordingButton>();
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        ui.Pointer.MoveTo(new Vector2(500, 400));
+        ui.Step();
+        if (heldBefore)
+        {
+            ui.Pointer.Press(new Vector2(500, 400));
+            ui.Step();
+            ui.Pointer.Release();
+        }
+
+        for (int i = 0; i < fastClicks; i++) ui.Pointer.Click(new Vector2(500, 400));
+        ui.Step();
+
+        Assert.Equal(expectedClicks, clicks);
+        Assert.Equal(expectedClicks, button.Calls.Count(c => c == "down"));
+        Assert.Equal(expectedClicks, button.Calls.Count(c => c == "up"));
+        Assert.Equal("click", button.Calls[^1]);
+        Assert.NotEqual(SelectionState.Pressed, button.CurrentState);
+        ui.Step(3);
+        Assert.Equal(expectedClicks, clicks);
+    }
+
     [Fact]
     public void NavigationMovesTheSelectionAndSubmitClicks()
     {

@@ -46,5 +46,11 @@ public sealed class InputSourceTests
         backend.Release(Key.Enter);
         world.Step();
         Assert.Equal(2, clicks);
+
+        // A press and release between two frames (a touchpad tap) is a click too.
+        backend.PressMouse();
+        backend.ReleaseMouse();
+        world.Step();
+        Assert.Equal(3, clicks);
     }
 }

@@ -51,6 +51,17 @@ public sealed class ScreenTapTests : IDisposable
     }
 
     [Fact]
+    public void A_click_pressed_and_released_within_one_frame_is_a_tap()
+    {
+        _devices.MovePointer(Centre);
+        _w.Step();
+        _devices.PressMouse();
+        _devices.ReleaseMouse();
+        _w.Step(2);
+        Assert.Equal(1, _target.Clicks);
+    }
+
+    [Fact]
     public void A_drag_that_turns_the_view_is_no_tap()
     {
         _devices.MovePointer(Centre);
