@@ -157,6 +157,7 @@ public sealed class RaylibHost : IDisposable
         _audio?.Shutdown();
         if (s_open)
         {
+            MouseButtonEvents.Forget();
             Rl.CloseWindow();
             s_open = false;
         }

@@ -5,7 +5,11 @@ using RlButton = Raylib_cs.GamepadButton;
 
 namespace WrenchRunner.Engine.Raylib;
 
-/// <summary>Keyboard, mouse and the first gamepad from raylib (events arrive when a frame is presented). Game thread only.</summary>
+/// <summary>
+/// Keyboard, mouse and the first gamepad from raylib (events arrive when a frame is presented). Mouse
+/// presses are also counted as they arrive (<see cref="MouseButtonEvents"/>), so a click whose release
+/// came before the frame's poll still counts. Game thread only.
+/// </summary>
 public sealed class RaylibInputBackend : IInputBackend
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] s_keys = BuildKeys();
@@ -28,6 +32,8 @@ public sealed class RaylibInputBackend : IInputBackend
         (Engine.GamepadButton.DpadRight, RlButton.LeftFaceRight),
     };
 
+    private static readonly Engine.MouseButton[] s_mouseButtons = { Engine.MouseButton.Left, Engine.MouseButton.Right, Engine.MouseButton.Middle };
+
     public void Poll(InputDeviceState state)
     {
         foreach (var (key, rk) in s_keys) state.SetKey(key, Rl.IsKeyDown(rk));
@@ -37,6 +43,13 @@ public sealed class RaylibInputBackend : IInputBackend
         state.SetMouse(Engine.MouseButton.Left, Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Left));
         state.SetMouse(Engine.MouseButton.Right, Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         state.SetMouse(Engine.MouseButton.Middle, Rl.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
+        if (MouseButtonEvents.EnsureInstalled())
+        {
+            foreach (var button in s_mouseButtons)
+            {
+                for (int n = MouseButtonEvents.TakePresses(button); n > 0; n--) state.AddMousePress(button);
+            }
+        }
         for (int c = Rl.GetCharPressed(); c != 0; c = Rl.GetCharPressed())
         {
             if (c is >= 0x20 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF)) state.TypedText.Append(char.ConvertFromUtf32(c));
