@@ -25,6 +25,8 @@ public sealed class SaveSystemTests
         Assert.Equal(0, loaded.SaveNumber);
         Assert.Equal(SerializableDateTime.MinValue, loaded.LastChangeDate);
         Assert.Equal(new[] { false }, raised);
+        Assert.Equal(1, w.CountLog($"LOCAL SAVE PREPARED! | SAVE DATE: {SerializableDateTime.MinValue} | SAVE NUMBER: 0"));
+        Assert.Equal(0, system.CurrentLoadedSaveNumber);
 
         w.StepSeconds(10f);
         system.SaveData(false, false);
@@ -345,6 +347,29 @@ public sealed class SaveSystemTests
         Assert.Equal(new int?[] { 2, 2, 1 }, participant.Loaded.Select(d => d.GetData<int?>("SLOT")));
         Assert.Same(participant.Loaded[0], participant.Loaded[1]);
         Assert.Equal(new[] { true, false, true }, raised);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_previous_save_load_whose_slot_is_unreadable_or_missing_falls_back_to_the_newest_good_file(bool unreadable)
+    {
+        using var w = new FoundationWorld();
+        w.WriteSlotText(0, FoundationWorld.Container(0, "{\"DataKey\":\"SLOT\",\"Value\":0}"), Older);
+        w.WriteSlotText(2, FoundationWorld.Container(2, "{\"DataKey\":\"SLOT\",\"Value\":2}"), Older.AddMinutes(1));
+        w.WriteSlotText(3, FoundationWorld.Container(3, "{\"DataKey\":\"SLOT\",\"Value\":3}"), Older.AddMinutes(2));
+        var participant = new TestParticipant();
+        var system = w.AddSaveSystem(null, participant);
+        w.LoadAndUnlock(system);
+        Assert.Equal(3, system.CurrentLoadedSaveNumber);
+        if (unreadable) File.WriteAllBytes(w.SlotPath(2), new byte[] { 0x00, 0x13, 0x99 });
+        else File.Delete(w.SlotPath(2));
+
+        system.HandleLoad(true, true);
+        w.StepSeconds(0.6f);
+        Assert.Equal(new int?[] { 3, 3 }, participant.Loaded.Select(d => d.GetData<int?>("SLOT")));
+        Assert.Equal(unreadable ? 1 : 0, Directory.GetFiles(w.SaveFolder, "QZT_SaveData_2_CORRUPTED_*").Length);
+        Assert.True(File.Exists(w.SlotPath(0)) && File.Exists(w.SlotPath(3)));
     }
 
     [Fact]

@@ -24,6 +24,9 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
     internal const float DATA_LOADED_DELAY_SECONDS = 15f;
     private const string LOG_PREFIX = "<color=#FFFFFF>[GAME DATA SYSTEM]:</color> ";
 
+    /// <summary>Every file a load may read, in the order that wins ties: the unsuffixed file, then slots 0 to 3.</summary>
+    private static readonly int[] s_allCandidates = { -1, 0, 1, 2, 3 };
+
     /// <summary>Raised once after a successful load, after every participant's <see cref="ISerializable.OnLoadGame"/>:
     /// true when a save file was read whose date is not the minimum date.</summary>
     public static event Action<bool> e_OnDataLoaded = delegate { };
@@ -54,6 +57,9 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
     public bool IsSaving => _isSaving;
 
     internal GameData? CurrentData => _data;
+
+    /// <summary>The slot the loader last worked on (-1: the unsuffixed file).</summary>
+    internal int CurrentLoadedSaveNumber => _currentLoadedSaveNumber;
 
     internal string SaveFolderPath => Path.Combine(World.DataDirectory, SAVE_FOLDER_NAME);
 
@@ -327,7 +333,7 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
             if (tryLoadPreviousSave)
             {
                 int slot = _currentLoadedSaveNumber - 1 < 0 ? _SAVE_FILES_MAX_COUNT - 1 : _currentLoadedSaveNumber - 1;
-                (container, fromFile, readSlot) = ReadNewest(new[] { File.Exists(GetSaveFilePath(slot)) ? slot : -1 });
+                (container, fromFile, readSlot) = ReadNewest(new[] { File.Exists(GetSaveFilePath(slot)) ? slot : -1 }, fallBackToAllFiles: true);
             }
             else if (_data is not null)
             {
@@ -337,7 +343,7 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
             else
             {
                 RemoveLeftoverTemporaryFiles();
-                (container, fromFile, readSlot) = ReadNewest(new[] { -1, 0, 1, 2, 3 });
+                (container, fromFile, readSlot) = ReadNewest(s_allCandidates, fallBackToAllFiles: false);
                 LogMessage(string.Format(CultureInfo.InvariantCulture, "{0} SAVE LOADING DONE! | LAST SAVED: {1} | SAVE NUMBER: {2}",
                     "LOCAL", container.LastChangeDate, container.SaveNumber));
             }
@@ -377,10 +383,14 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
     /// The newest readable file among <paramref name="candidates"/> (slot numbers, -1 the unsuffixed
     /// file; on equal write times the earlier candidate wins). A file that reads in neither format is
     /// moved to the corrupted-file name and the next newest is tried; with none left, a new container.
+    /// With <paramref name="fallBackToAllFiles"/>, candidates that are missing or unreadable give way to
+    /// the newest of every file, so a load of one chosen slot never hands out an empty container (which
+    /// the next saves would write over the good slots) while a good file is left.
     /// </summary>
-    private (GameData Container, bool FromFile, int Slot) ReadNewest(int[] candidates)
+    private (GameData Container, bool FromFile, int Slot) ReadNewest(int[] candidates, bool fallBackToAllFiles)
     {
         var remaining = new List<int>(candidates);
+        var failed = new HashSet<int>();
         while (!_filesUnavailable)
         {
             int chosen = -1;
@@ -397,7 +407,13 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
                     found = true;
                 }
             }
-            if (!found) break;
+            if (!found)
+            {
+                if (!fallBackToAllFiles) break;
+                fallBackToAllFiles = false;
+                remaining = s_allCandidates.Where(c => !failed.Contains(c)).ToList();
+                continue;
+            }
             _currentLoadedSaveNumber = chosen;
             try
             {
@@ -412,11 +428,15 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
             {
                 MoveToCorrupted(GetSaveFilePath(chosen), chosen);
                 LogMessage($"LOADING ERROR! {e.Message}", isError: true);
+                failed.Add(chosen);
                 remaining.Remove(chosen);
             }
         }
-        _currentLoadedSaveNumber = -1;
-        return (new GameData(), false, -1);
+        var fresh = new GameData();
+        LogMessage(string.Format(CultureInfo.InvariantCulture, "LOCAL SAVE PREPARED! | SAVE DATE: {0} | SAVE NUMBER: {1}",
+            fresh.LastChangeDate, fresh.SaveNumber));
+        _currentLoadedSaveNumber = fresh.SaveNumber;
+        return (fresh, false, -1);
     }
 
     /// <summary>Reads one file: scrambled UTF-8 JSON, else the older length-prefixed plain format. Throws when neither reads.</summary>
