@@ -91,8 +91,40 @@ public sealed class LocalizationTests
         Assert.True(english.IsUsing12hClock);
         Assert.False(german.IsUsing12hClock);
         Assert.Equal("Bye, then", english.LocalizationTextDatas[1].LocalizationText);
-        Assert.Equal("", german.LocalizationTextDatas[1].LocalizationText);
+        Assert.Null(german.LocalizationTextDatas[1].LocalizationText);
         Assert.Same(english, asset.GetLocalizationDataByLanguage(SystemLanguage.Thai));
+    }
+
+    [Fact]
+    public void A_text_left_out_by_a_trailing_comma_is_a_missing_key_while_an_empty_field_stays_empty()
+    {
+        var asset = new LocalizationDataSO();
+        asset.LoadLocalization("key,English,German\nclock,0,0\nbye,Bye,\nblank,,Leer\n");
+        var root = Path.Combine(Path.GetTempPath(), "wr-content-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(root, "Resources", LocalizationSystem.LOCALIZATION_DATA_PATH + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, GameJson.Serialize(asset));
+        var shippedRoot = Content.Root;
+        Content.Root = root;
+        try
+        {
+            using var w = new FoundationWorld(language: "German");
+            var localization = NewLocalization();
+            localization.OnLoadGame(new GameData());
+            Assert.Equal(SystemLanguage.German, localization.CurrentLanguage);
+            Assert.Equal("bye", localization.GetLocalizedString("bye"));
+            Assert.True(w.Log.Contains("KEY bye DOES NOT EXISTS!", LogLevel.Warning));
+            Assert.Equal("Leer", localization.GetLocalizedString("blank"));
+            localization.ChangeLanguage(false);
+            Assert.Equal("Bye", localization.GetLocalizedString("bye"));
+            Assert.Equal("", localization.GetLocalizedString("blank"));
+            Assert.False(w.Log.Contains("KEY blank DOES NOT EXISTS!", LogLevel.Warning));
+        }
+        finally
+        {
+            Content.Root = shippedRoot;
+            Directory.Delete(root, recursive: true);
+        }
     }
 
     /// <summary>Every key the code or the catalogue asks for exists, with a text, in every language of the table.</summary>

@@ -18,7 +18,8 @@ public sealed class LocalizationData
         Language = language;
     }
 
-    public void AddLocalizedString(string key, string localizedValue) => LocalizationTextDatas.Add(new LocalizedString(key, localizedValue));
+    /// <summary>Appends an entry; a null text stands for a missing one.</summary>
+    public void AddLocalizedString(string key, string? localizedValue) => LocalizationTextDatas.Add(new LocalizedString(key, localizedValue));
 
     public void SetClockFlag(bool isUsing12hClock) => IsUsing12hClock = isUsing12hClock;
 }

@@ -27,12 +27,14 @@ public sealed class LocalizationDataSO
         var rows = csv.Split('\n').Select(static l => l.Trim()).Where(static l => l.Length > 0).Select(SplitLine).ToList();
         if (rows.Count == 0) return;
         int columns = rows[0].Count;
-        string Cell(int row, int column) => row < rows.Count && column < rows[row].Count ? rows[row][column] : "";
+        // A line shorter than the header (a trailing empty field is dropped) has no text in its last
+        // columns: such an entry is stored without text, so a lookup reports the key as missing.
+        string? Cell(int row, int column) => row < rows.Count && column < rows[row].Count ? rows[row][column] : null;
         for (int row = 2; row < rows.Count; row++)
         {
             for (int column = 1; column < columns; column++)
             {
-                var name = Cell(0, column);
+                var name = Cell(0, column) ?? "";
                 var table = _localizationDatas.Find(d => d.Language.ToString() == name);
                 if (table is null)
                 {
@@ -40,8 +42,8 @@ public sealed class LocalizationDataSO
                     table = new LocalizationData(language);
                     _localizationDatas.Add(table);
                 }
-                table.SetClockFlag(Cell(1, column).Contains('1', StringComparison.Ordinal));
-                table.AddLocalizedString(Cell(row, 0), Cell(row, column));
+                table.SetClockFlag(Cell(1, column)?.Contains('1', StringComparison.Ordinal) == true);
+                table.AddLocalizedString(Cell(row, 0) ?? "", Cell(row, column));
             }
         }
     }

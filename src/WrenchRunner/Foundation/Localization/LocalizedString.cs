@@ -4,9 +4,10 @@ namespace WrenchRunner.Foundation;
 public struct LocalizedString
 {
     public string LocalizationKey;
-    public string LocalizationText;
+    /// <summary>Null when the table has no text for the key (looked up as a missing key).</summary>
+    public string? LocalizationText;
 
-    public LocalizedString(string localizationKey, string localizationText)
+    public LocalizedString(string localizationKey, string? localizationText)
     {
         LocalizationKey = localizationKey;
         LocalizationText = localizationText;
