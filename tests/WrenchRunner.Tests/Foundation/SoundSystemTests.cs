@@ -60,6 +60,30 @@ public sealed class SoundSystemTests
         Assert.Equal(1f, f.Audio.Voices.Single(v => v.Clip.Name == "sfx/glass_impact").Pitch);
     }
 
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void An_effect_source_lives_for_the_clips_length_whatever_its_pitch(float pitch)
+    {
+        using var f = new Fixture();
+        f.W.Step();
+        int Sources(string clip) => f.Sound.GameObject.GetComponents<AudioSource>().Count(s => s.Clip?.Name == clip);
+        foreach (var (type, clip, multiple) in new[] { (SoundType.CashBeep, "sfx/cash_beep", true), (SoundType.Button, "sfx/button", false) })
+        {
+            float length = ResourcesSystem.Instance.GetAudioDataByType(type)!.AudioClip!.Length;
+            f.Sound.PlaySFX(type, multiple, pitch);
+            f.W.StepSeconds(length * 0.75f);
+            Assert.Equal(1, Sources(clip));
+            f.Sound.PlaySFX(type, multiple, pitch);
+            Assert.Equal(multiple ? 2 : 1, Sources(clip));
+
+            f.W.StepSeconds(length * 0.25f + 0.05f);
+            Assert.Equal(multiple ? 1 : 0, Sources(clip));
+            f.W.StepSeconds(length);
+            Assert.Equal(0, Sources(clip));
+        }
+    }
+
     [Fact]
     public void With_effects_off_nothing_plays_and_the_effect_groups_are_at_minus_80_dB()
     {

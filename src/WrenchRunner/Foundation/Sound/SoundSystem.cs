@@ -71,8 +71,8 @@ public sealed class SoundSystem : StaticInstance<SoundSystem>, ISerializable
         source.Pitch = overridedPitch != 0f ? overridedPitch : data.ClipPitch;
         source.OutputGroup = _sfxGroup;
         source.Play();
-        // A pitched voice plays for length / pitch seconds.
-        float lifetime = clip.Length / source.Pitch;
+        // The source lives for the clip's length whatever its pitch (a pitch of 0 or below would otherwise never free it).
+        float lifetime = clip.Length;
         if (canBePlayedMultipleTimes)
         {
             Destroy(source, lifetime);
