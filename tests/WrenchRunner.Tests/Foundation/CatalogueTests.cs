@@ -54,6 +54,17 @@ public sealed class CatalogueTests
     }
 
     [Fact]
+    public void A_vehicle_template_load_gives_the_templates_own_vehicle_object()
+    {
+        using var w = new FoundationWorld();
+        MainRoadBuilder.RegisterTemplates(w.World);
+        var datas = NewCatalogue()._vehicleDatas;
+        var loads = datas.Select(d => (Vehicle: d.GetVehicleTemplate(), Template: Templates.LoadAsync(d.GetVehicleTemplateReference()))).ToList();
+        w.StepUntil(() => loads.All(l => l.Vehicle.IsCompleted && l.Template.IsCompleted), 100);
+        Assert.All(loads, l => Assert.Same(Done(l.Template), Done(l.Vehicle)!.GameObject));
+    }
+
+    [Fact]
     public void Every_picture_reference_resolves_and_an_empty_one_gives_no_picture()
     {
         using var w = new FoundationWorld();

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using WrenchRunner.Engine;
 using WrenchRunner.Engine.UI;
+using WrenchRunner.Vehicles;
 
 namespace WrenchRunner.Foundation;
 
@@ -28,8 +29,15 @@ public sealed class VehicleDataSO
     /// <summary>The model's member name with "_" read as " " (not localised).</summary>
     public string GetVehicleName() => _vehicleType.ToString().Replace('_', ' ');
 
-    /// <summary>Loads the vehicle template (the shared prototype, not a copy); completes on the game thread on a later frame.</summary>
-    public Task<GameObject> GetVehicleTemplate() => Templates.LoadAsync(_vehicleTemplateReference);
+    /// <summary>
+    /// Loads the vehicle template and gives its <see cref="VehicleObject"/> (of the shared prototype, not a
+    /// copy; null when the template carries none); completes on the game thread on a later frame.
+    /// </summary>
+    public async Task<VehicleObject?> GetVehicleTemplate()
+    {
+        var template = await Templates.LoadAsync(_vehicleTemplateReference);
+        return template.GetComponent<VehicleObject>();
+    }
 
     /// <summary>Loads the model's picture; null when the record has no reference.</summary>
     public async Task<Sprite?> GetVehicleSprite()
