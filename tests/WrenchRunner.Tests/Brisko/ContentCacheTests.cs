@@ -139,6 +139,25 @@ public sealed class ContentCacheTests
         Assert.Empty(ContentAssetSerializer.Read(read));
     }
 
+    [Theory]
+    [InlineData(1, 70_000, 0)]
+    [InlineData(4_200, 4, 0)]
+    [InlineData(1, 4, 65 * 1024 * 1024)]
+    public void Whatever_the_cache_writes_the_next_start_reads_back(int count, int textLength, int fileBytes)
+    {
+        using var w = new BriskoWorld();
+        var text = new string('ü', textLength);
+        var assets = Enumerable.Range(0, count)
+            .Select(i => new ContentAsset { Id = "a" + i, Type = ContentType.Image, FilePath = text, TargetUrl = text, Bytes = new byte[fileBytes], ShowLimit = i })
+            .ToList();
+        using (var stream = File.Create(w.CacheFile)) ContentAssetSerializer.Write(stream, assets);
+        var local = new LocalContent();
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(count, local.Assets.Count);
+        Assert.Equal(assets[^1] with { Bytes = null }, local.Assets[^1] with { Bytes = null });
+        Assert.Equal(fileBytes, local.Assets[^1].Bytes!.Length);
+    }
+
     [Fact]
     public void The_cache_format_round_trips_every_field()
     {

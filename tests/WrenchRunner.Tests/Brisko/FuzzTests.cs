@@ -90,7 +90,7 @@ public sealed class FuzzTests
             try
             {
                 var back = ContentAssetSerializer.Read(new MemoryStream(bytes));
-                Assert.InRange(back.Count, 0, ContentAssetSerializer.MaxAssets);
+                Assert.InRange(back.Count, 0, bytes.Length / ContentAssetSerializer.MinAssetBytes);
                 read++;
             }
             catch (Exception e) when (e is InvalidDataException or ContentAssetSerializer.NotACacheFileException)
@@ -101,7 +101,7 @@ public sealed class FuzzTests
             {
                 File.WriteAllBytes(w.CacheFile, bytes);
                 var local = new LocalContent();
-                Assert.InRange(local.Assets.Count, 0, ContentAssetSerializer.MaxAssets);
+                Assert.InRange(local.Assets.Count, 0, bytes.Length / ContentAssetSerializer.MinAssetBytes);
             }
         }
         Assert.InRange(read, 1, Cases - 1);

@@ -5,16 +5,18 @@ namespace WrenchRunner.BriskoSdk;
 /// <summary>
 /// The byte format of the cache file: the magic "BRKC", a version byte, the asset count, then per
 /// asset its fields in order (strings and byte arrays as a 32-bit length, -1 for null, and the bytes;
-/// numbers little-endian). Reading checks every length against what is left of the stream and the
-/// limits below, so any file, however damaged or hostile, either reads back as a list of assets or
+/// numbers little-endian). Whatever <see cref="Write"/> produces, <see cref="Read"/> takes back: the
+/// reader's only bounds are the bytes the file really holds (every length is checked against what is
+/// left, the count against the smallest record that could follow), so a damaged or hostile file can
+/// make it allocate no more than the file's size, and it either reads back as a list of assets or
 /// fails with <see cref="InvalidDataException"/>; nothing in the file can name a type to create.
 /// </summary>
 public static class ContentAssetSerializer
 {
     public const byte Version = 1;
-    public const int MaxAssets = 4096;
-    public const int MaxStringBytes = 64 * 1024;
-    public const int MaxAssetBytes = 64 * 1024 * 1024;
+
+    /// <summary>The bytes of the smallest record: every length and number, with empty strings and no file.</summary>
+    public const int MinAssetBytes = 4 + 4 + 4 + 4 + 8 + 8 + 4 + 4 + 8;
 
     private static ReadOnlySpan<byte> Magic => "BRKC"u8;
 
@@ -43,6 +45,14 @@ public static class ContentAssetSerializer
 
     public static List<ContentAsset> Read(Stream stream)
     {
+        if (!stream.CanSeek)
+        {
+            // The bounds come from the stream's length, so a stream without one is read into memory first.
+            using var copy = new MemoryStream();
+            stream.CopyTo(copy);
+            copy.Position = 0;
+            return Read(copy);
+        }
         using var reader = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
         try
         {
@@ -51,7 +61,7 @@ public static class ContentAssetSerializer
             byte version = reader.ReadByte();
             if (version != Version) throw new NotACacheFileException($"the cache file has version {version}, this build reads {Version}");
             int count = reader.ReadInt32();
-            if (count < 0 || count > MaxAssets) throw new InvalidDataException($"bad asset count {count}");
+            if (count < 0 || count > (stream.Length - stream.Position) / MinAssetBytes) throw new InvalidDataException($"bad asset count {count}");
             var assets = new List<ContentAsset>(Math.Min(count, 64));
             for (int i = 0; i < count; i++)
             {
@@ -69,7 +79,7 @@ public static class ContentAssetSerializer
                 };
                 assets.Add(asset);
             }
-            if (stream.CanSeek && stream.Position != stream.Length) throw new InvalidDataException("unexpected bytes after the last asset");
+            if (stream.Position != stream.Length) throw new InvalidDataException("unexpected bytes after the last asset");
             return assets;
         }
         catch (EndOfStreamException)
@@ -113,18 +123,16 @@ public static class ContentAssetSerializer
 
     private static string? ReadString(BinaryReader reader)
     {
-        var bytes = ReadBlock(reader, MaxStringBytes);
+        var bytes = ReadBytes(reader);
         return bytes is null ? null : new UTF8Encoding(false, true).GetString(bytes);
     }
 
-    private static byte[]? ReadBytes(BinaryReader reader) => ReadBlock(reader, MaxAssetBytes);
-
-    private static byte[]? ReadBlock(BinaryReader reader, int limit)
+    private static byte[]? ReadBytes(BinaryReader reader)
     {
         int length = reader.ReadInt32();
         if (length == -1) return null;
         var stream = reader.BaseStream;
-        if (length < 0 || length > limit || (stream.CanSeek && length > stream.Length - stream.Position))
+        if (length < 0 || length > stream.Length - stream.Position)
         {
             throw new InvalidDataException($"bad field length {length}");
         }
