@@ -22,7 +22,8 @@ public sealed partial class PhysicsSystem
     private readonly List<IDynamicTreeProxy> _proxyBuffer = new();
     private readonly List<ITriggerHandler> _triggerHandlers = new();
     private readonly List<ICollisionHandler> _collisionHandlers = new();
-    private readonly List<Collider> _triggerScan = new();
+    // Colliders that move on their own (on a body, or character controllers), in registration order.
+    private readonly List<Collider> _movers = new();
 
     private readonly record struct PairKey(long Low, long High)
     {
@@ -86,7 +87,7 @@ public sealed partial class PhysicsSystem
         var normal = ContactNormal(receiver, other, point);
         var relative = BodyVelocity(receiver) - BodyVelocity(other);
         var collision = new Collision(receiver, other, point, normal, relative);
-        ForEachHandler(receiver, _collisionHandlers, h => h.OnCollisionEnter(collision));
+        ForEachHandler(receiver, _collisionHandlers, new CollisionDelivery(collision));
     }
 
     private static Vector3 BodyVelocity(Collider c) => c.HostRigidbody?.VelocityBeforeStep ?? Vector3.Zero;
@@ -105,32 +106,37 @@ public sealed partial class PhysicsSystem
         return toReceiver.LengthSquared() > 1e-8f ? Vector3.Normalize(toReceiver) : Vector3.UnitY;
     }
 
-    private void UpdateTriggers()
+    /// <summary>
+    /// Finds this step's trigger pairs and sends enter, stay and exit calls. A pair needs a mover on one
+    /// side, so only movers query the broad phase: static triggers beside static walls cost nothing, and the
+    /// scan grows with the movers and what lies around them, not with the number of triggers.
+    /// </summary>
+    internal void UpdateTriggers()
     {
         _newTriggerPairs.Clear();
-        _triggerScan.Clear();
-        foreach (var c in _colliders)
+        int examined = 0;
+        foreach (var mover in _movers)
         {
-            if (c.IsTrigger && c.IsLive) _triggerScan.Add(c);
-        }
-        foreach (var trigger in _triggerScan)
-        {
-            if (trigger.Shapes.Count == 0) continue;
-            var box = trigger.Bounds.ToJ();
+            if (mover.Shapes.Count == 0 || !mover.IsLive) continue;
             _proxyBuffer.Clear();
-            _jitter.DynamicTree.Query(_proxyBuffer, box);
+            _jitter.DynamicTree.Query(_proxyBuffer, mover.Bounds.ToJ());
+            examined += _proxyBuffer.Count;
             foreach (var proxy in _proxyBuffer)
             {
-                if (!TryOwner(proxy, out var other) || other == trigger || !other.IsLive) continue;
-                if (other.HostRigidbody is not null && other.HostRigidbody == trigger.HostRigidbody) continue;
-                if (!trigger.IsMobile && !other.IsMobile) continue;
-                if (!LayersCollide(trigger.Layer, other.Layer)) continue;
-                var key = PairKey.Of(trigger, other);
+                if (!TryOwner(proxy, out var other) || other == mover) continue;
+                if (!mover.IsTrigger && !other.IsTrigger) continue;
+                if (!other.IsLive) continue;
+                if (other.HostRigidbody is not null && other.HostRigidbody == mover.HostRigidbody) continue;
+                if (!LayersCollide(mover.Layer, other.Layer)) continue;
+                var key = PairKey.Of(mover, other);
                 if (_newTriggerPairs.ContainsKey(key)) continue;
-                if (!ShapesOverlap(trigger, other)) continue;
-                _newTriggerPairs[key] = new TriggerPair(trigger, other);
+                if (!ShapesOverlap(mover, other)) continue;
+                // The trigger side hears of the pair first.
+                _newTriggerPairs[key] = mover.IsTrigger ? new TriggerPair(mover, other) : new TriggerPair(other, mover);
             }
         }
+        _proxyBuffer.Clear();
+        LastTriggerScanCandidates = examined;
         _triggerExits.Clear();
         _triggerEnters.Clear();
         _triggerStays.Clear();
@@ -152,6 +158,9 @@ public sealed partial class PhysicsSystem
         _triggerEnters.Clear();
         _triggerStays.Clear();
     }
+
+    /// <summary>How many broad-phase candidates the last trigger scan looked at (diagnostics and tests).</summary>
+    internal int LastTriggerScanCandidates { get; private set; }
 
     private static bool ShapesOverlap(Collider a, Collider b)
     {
@@ -206,27 +215,43 @@ public sealed partial class PhysicsSystem
         SendTriggerTo(pair.B, pair.A, call);
     }
 
-    private void SendTriggerTo(Collider receiver, Collider other, TriggerCall call)
+    private void SendTriggerTo(Collider receiver, Collider other, TriggerCall call) =>
+        ForEachHandler(receiver, _triggerHandlers, new TriggerDelivery(other, call));
+
+    /// <summary>One handler call, as a value so that delivering it allocates nothing.</summary>
+    private interface IHandlerCall<in T>
     {
-        ForEachHandler(receiver, _triggerHandlers, h =>
+        void Call(T handler);
+    }
+
+    private readonly struct TriggerDelivery(Collider other, TriggerCall call) : IHandlerCall<ITriggerHandler>
+    {
+        public void Call(ITriggerHandler handler)
         {
             switch (call)
             {
                 case TriggerCall.Enter:
-                    h.OnTriggerEnter(other);
+                    handler.OnTriggerEnter(other);
                     break;
                 case TriggerCall.Stay:
-                    h.OnTriggerStay(other);
+                    handler.OnTriggerStay(other);
                     break;
                 default:
-                    h.OnTriggerExit(other);
+                    handler.OnTriggerExit(other);
                     break;
             }
-        });
+        }
     }
 
-    /// <summary>Calls <paramref name="call"/> on the active handlers of the collider's object and of its body's object.</summary>
-    private static void ForEachHandler<T>(Collider receiver, List<T> buffer, Action<T> call) where T : class
+    private readonly struct CollisionDelivery(Collision collision) : IHandlerCall<ICollisionHandler>
+    {
+        public void Call(ICollisionHandler handler) => handler.OnCollisionEnter(collision);
+    }
+
+    /// <summary>Makes <paramref name="call"/> on the active handlers of the collider's object and of its body's object.</summary>
+    private static void ForEachHandler<T, TCall>(Collider receiver, List<T> buffer, TCall call)
+        where T : class
+        where TCall : struct, IHandlerCall<T>
     {
         var own = receiver.GameObject;
         var bodyObject = receiver.HostRigidbody?.GameObject;
@@ -234,7 +259,9 @@ public sealed partial class PhysicsSystem
         if (bodyObject is not null && bodyObject != own) CallHandlers(bodyObject, buffer, call);
     }
 
-    private static void CallHandlers<T>(GameObject go, List<T> buffer, Action<T> call) where T : class
+    private static void CallHandlers<T, TCall>(GameObject go, List<T> buffer, TCall call)
+        where T : class
+        where TCall : struct, IHandlerCall<T>
     {
         if (go.IsDestroyed) return;
         // Calls may raise further calls; each level keeps its own slice of the shared buffer.
@@ -243,21 +270,17 @@ public sealed partial class PhysicsSystem
         for (int i = start; i < buffer.Count; i++)
         {
             var handler = buffer[i];
-            if (handler is Component { IsActiveAndEnabled: true } component) Invoke(component, () => call(handler));
+            if (handler is not Component { IsActiveAndEnabled: true } component) continue;
+            try
+            {
+                call.Call(handler);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{component.GetType().Name} on '{component.GameObject.Name}'");
+            }
         }
         buffer.RemoveRange(start, buffer.Count - start);
-    }
-
-    private static void Invoke(Component component, Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, $"{component.GetType().Name} on '{component.GameObject.Name}'");
-        }
     }
 
     /// <summary>Adapts Jitter2's narrow-phase filter to the system: triggers, disabled colliders and layer pairs make no contact.</summary>

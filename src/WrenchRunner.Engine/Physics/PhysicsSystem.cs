@@ -156,11 +156,13 @@ public sealed partial class PhysicsSystem : WorldSystem
         foreach (var shape in collider.Shapes) _owners[shape] = collider;
         if (collider.Shapes.Count > 0) body.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
         host?.UpdateMass();
+        if (collider.IsMobile) _movers.Add(collider);
     }
 
     private void Detach(Collider collider)
     {
         var body = collider.HostBody;
+        if (collider.IsMobile) _movers.Remove(collider);
         foreach (var shape in collider.Shapes) _owners.Remove(shape);
         if (body is not null)
         {

@@ -94,4 +94,109 @@ public sealed class TriggerTests
         Assert.Equal(1, zoneLog.Exits);
         Assert.DoesNotContain(zoneLog.Calls, c => c.Contains("Crate", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_moving_trigger_meets_static_solids_and_static_triggers_on_both_sides(bool otherIsTrigger)
+    {
+        using var t = new TestWorld();
+        var post = Box("Post", new Vector3(0, 0, 5), new Vector3(1, 1, 1), trigger: otherIsTrigger);
+        var postLog = post.AddComponent<TriggerLog>();
+        var probe = Box("Probe", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), trigger: true);
+        var probeLog = probe.AddComponent<TriggerLog>();
+        probe.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        t.Step(3);
+        Assert.Empty(probeLog.Calls);
+
+        probe.Transform.Position = new Vector3(0, 0, 5);
+        t.Step(3);
+        Assert.Equal("enter Post", probeLog.Calls[0]);
+        Assert.Equal("enter Probe", postLog.Calls[0]);
+
+        probe.Transform.Position = new Vector3(0, 0, 10);
+        t.Step(3);
+        Assert.Equal("exit Post", probeLog.Calls[^1]);
+        Assert.Equal("exit Probe", postLog.Calls[^1]);
+        Assert.Equal(1, postLog.Enters);
+    }
+
+    [Fact]
+    public void Switching_a_static_trigger_off_with_a_mover_inside_exits_and_switching_it_on_enters_again()
+    {
+        using var t = new TestWorld();
+        var (zone, zoneLog) = Zone(Vector3.Zero);
+        var player = Box("Player", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        var playerLog = player.AddComponent<TriggerLog>();
+        player.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        t.Step(3);
+        var volume = zone.GetComponent<BoxCollider>()!;
+
+        volume.Enabled = false;
+        t.Step(3);
+        Assert.Equal(1, playerLog.Exits);
+
+        volume.Enabled = true;
+        t.Step(3);
+        Assert.Equal(2, playerLog.Enters);
+        Assert.Equal(2, zoneLog.Enters);
+    }
+
+    [Fact]
+    public void The_scan_looks_only_around_movers_so_static_triggers_beside_static_walls_cost_nothing()
+    {
+        using var t = new TestWorld();
+        for (int i = 0; i < 30; i++)
+        {
+            var at = new Vector3(i * 10f, 0, 50);
+            Box("Range", at, new Vector3(6, 6, 6), trigger: true);
+            for (int k = 0; k < 5; k++) Box("Part", at + new Vector3(k * 0.5f - 1f, 0, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        }
+        var ball = new GameObject("Ball");
+        ball.AddComponent<SphereCollider>(c => c.Radius = 0.25f);
+        ball.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        var physics = PhysicsSystem.For(t.World);
+        t.Step(3);
+        int alone = physics.LastTriggerScanCandidates;
+
+        // The ball stands in one range beside its parts: it sees that neighbourhood, never the other 29.
+        ball.Transform.Position = new Vector3(0, 0, 50);
+        t.Step(3);
+        Assert.True(alone <= 1, $"{alone} candidates with nothing near the ball");
+        Assert.InRange(physics.LastTriggerScanCandidates, 2, 8);
+    }
+
+    [Fact]
+    public void Delivering_stays_allocates_nothing()
+    {
+        using var t = new TestWorld();
+        var zone = Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).AddComponent<StayCounter>();
+        var counter = Box("Player", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f)).AddComponent<StayCounter>();
+        counter.GameObject.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        var physics = PhysicsSystem.For(t.World);
+        t.Step(5);
+        for (int i = 0; i < 10; i++) physics.OnAfterFixedStep();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) physics.OnAfterFixedStep();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(counter.Stays > 100 && zone.Stays > 100);
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class StayCounter : Component, ITriggerHandler
+    {
+        public int Stays { get; private set; }
+
+        public void OnTriggerEnter(Collider other)
+        {
+        }
+
+        public void OnTriggerStay(Collider other) => Stays++;
+
+        public void OnTriggerExit(Collider other)
+        {
+        }
+    }
 }
