@@ -6,5 +6,6 @@ internal static partial class BenchmarkCatalog
     {
         Program.Register("physics", PhysicsBenchmark.Run);
         Program.Register("triggers", TriggerScanBenchmark.Run);
+        Program.Register("navigation", NavigationBenchmark.Run);
     }
 }

@@ -4,8 +4,9 @@ namespace WrenchRunner.Engine;
 
 /// <summary>
 /// Walks its object over a <see cref="NavSurface"/> towards <see cref="Destination"/>. Paths are planned
-/// synchronously when the destination is set (so <see cref="PathPending"/> is always false) and again
-/// when the surface is rebuilt. The agent moves in its per-frame call (step 4) at <see cref="Speed"/>
+/// synchronously when the destination is set. After the surface is rebuilt (or switched off) the agent
+/// queues for a new plan with its world's <see cref="NavigationSystem"/>, which hands out a few turns
+/// per frame; until its turn it is <see cref="PathPending"/> and goes on along the old path. The agent moves in its per-frame call (step 4) at <see cref="Speed"/>
 /// metres per second, turns towards where it walks at <see cref="AngularSpeed"/> degrees per second,
 /// and stops <see cref="StoppingDistance"/> short of the destination. The object's transform is the
 /// agent's position (at its feet).
@@ -18,6 +19,7 @@ public sealed class NavAgent : Component
     [NotCloned] private NavSurface? _surface;
     [NotCloned] private int _surfaceVersion;
     [NotCloned] private bool _hasDestination;
+    [NotCloned] private bool _replanQueued;
 
     public float Speed { get; set; } = 3.5f;
 
@@ -38,10 +40,10 @@ public sealed class NavAgent : Component
 
     public bool HasPath => _hasDestination && _corners.Count > 0;
 
-    /// <summary>Always false: paths are found at once.</summary>
-    public bool PathPending => false;
+    /// <summary>True while the agent waits for its turn to re-plan after its surface changed.</summary>
+    public bool PathPending => _replanQueued;
 
-    /// <summary>True when the last destination could not be reached (no surface or no path).</summary>
+    /// <summary>True when the last plan could not reach the destination (no surface or no path); such an agent stands still and has not arrived.</summary>
     public bool PathFailed { get; private set; }
 
     /// <summary>The corners of the current path, the agent's start first.</summary>
@@ -68,14 +70,18 @@ public sealed class NavAgent : Component
         }
     }
 
-    /// <summary>True once the agent is within <see cref="StoppingDistance"/> of its destination (or has none to go to).</summary>
-    public bool HasArrived => !HasPath || RemainingDistance <= StoppingDistance + 1e-3f;
+    /// <summary>
+    /// True once the agent is within <see cref="StoppingDistance"/> of its destination, or has none to go
+    /// to; never while its path failed or a new plan is pending.
+    /// </summary>
+    public bool HasArrived => !PathFailed && !_replanQueued && (!HasPath || RemainingDistance <= StoppingDistance + 1e-3f);
 
     /// <summary>Plans a path from where the agent stands. False (and <see cref="PathFailed"/>) when none exists.</summary>
     public bool SetDestination(Vector3 destination)
     {
         Destination = destination;
         _hasDestination = true;
+        _replanQueued = false;
         return Replan();
     }
 
@@ -83,6 +89,8 @@ public sealed class NavAgent : Component
     public void ResetPath()
     {
         _hasDestination = false;
+        _replanQueued = false;
+        PathFailed = false;
         _corners.Clear();
         _nextCorner = 0;
         Velocity = Vector3.Zero;
@@ -96,6 +104,16 @@ public sealed class NavAgent : Component
         if (surface is not null && surface.SamplePosition(position, 2f, out var onSurface)) position = onSurface;
         Transform.Position = position;
         return surface is not null;
+    }
+
+    /// <summary>The agent's turn from the queue: re-plans when it still waits for one; false when it no longer did.</summary>
+    internal bool TakeQueuedReplan()
+    {
+        if (!_replanQueued) return false;
+        _replanQueued = false;
+        if (!IsActiveAndEnabled || !_hasDestination) return false;
+        Replan();
+        return true;
     }
 
     private bool Replan()
@@ -118,13 +136,17 @@ public sealed class NavAgent : Component
         return true;
     }
 
+    // A switched-off agent leaves the queue; it queues again on its first frame back if the surface changed.
+    protected internal override void OnDisabled() => _replanQueued = false;
+
     protected internal override void OnUpdate()
     {
         Velocity = Vector3.Zero;
         if (!_hasDestination) return;
-        if (_surface is not null && (_surface.Version != _surfaceVersion || !_surface.IsActiveAndEnabled))
+        if (!_replanQueued && _surface is not null && (_surface.Version != _surfaceVersion || !_surface.IsActiveAndEnabled))
         {
-            if (!Replan()) return;
+            _replanQueued = true;
+            NavigationSystem.For(World).QueueReplan(this);
         }
         if (IsStopped || _corners.Count == 0) return;
         float dt = World.Clock.DeltaTime;

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace WrenchRunner.Engine;
 
-/// <summary>A* over a <see cref="NavSurface"/> grid (8 neighbours, no cutting of blocked corners), then string pulling.</summary>
+/// <summary>
+/// A* over a <see cref="NavSurface"/> grid (8 neighbours, no cutting of blocked corners), then string
+/// pulling. Searches use their world's shared buffers, so they allocate nothing once the buffers have
+/// grown to the grid; game thread only.
+/// </summary>
 internal static class NavPathfinder
 {
     private const float Diagonal = 1.41421356f;
@@ -22,22 +26,24 @@ internal static class NavPathfinder
             return true;
         }
         int w = surface.Width;
-        int n = w * surface.Depth;
-        var cost = new float[n];
-        var parent = new int[n];
-        var closed = new bool[n];
-        Array.Fill(cost, float.MaxValue);
-        Array.Fill(parent, -1);
-        var open = new PriorityQueue<int, float>();
+        var buffers = NavigationSystem.For(surface.World).Buffers;
+        int search = buffers.Begin(w * surface.Depth);
+        var cost = buffers.Cost;
+        var parent = buffers.Parent;
+        var seen = buffers.Seen;
+        var closed = buffers.Closed;
+        var open = buffers.Open;
         int startIndex = sz * w + sx;
         int goalIndex = gz * w + gx;
+        seen[startIndex] = search;
         cost[startIndex] = 0f;
+        parent[startIndex] = -1;
         open.Enqueue(startIndex, Heuristic(sx, sz, gx, gz));
         bool found = false;
         while (open.TryDequeue(out int current, out _))
         {
-            if (closed[current]) continue;
-            closed[current] = true;
+            if (closed[current] == search) continue;
+            closed[current] = search;
             if (current == goalIndex)
             {
                 found = true;
@@ -45,6 +51,7 @@ internal static class NavPathfinder
             }
             int cx = current % w, cz = current / w;
             float h = surface.HeightAt(cx, cz);
+            float here = cost[current];
             for (int dz = -1; dz <= 1; dz++)
             {
                 for (int dx = -1; dx <= 1; dx++)
@@ -55,30 +62,36 @@ internal static class NavPathfinder
                     if (dx != 0 && dz != 0 && (!surface.IsWalkable(cx + dx, cz) || !surface.IsWalkable(cx, cz + dz))) continue;
                     if (MathF.Abs(surface.HeightAt(nx, nz) - h) > surface.StepHeight) continue;
                     int next = nz * w + nx;
-                    if (closed[next]) continue;
-                    float step = dx != 0 && dz != 0 ? Diagonal : 1f;
-                    float c = cost[current] + step;
-                    if (c >= cost[next]) continue;
+                    if (closed[next] == search) continue;
+                    float c = here + (dx != 0 && dz != 0 ? Diagonal : 1f);
+                    if (seen[next] == search && c >= cost[next]) continue;
+                    seen[next] = search;
                     cost[next] = c;
                     parent[next] = current;
                     open.Enqueue(next, c + Heuristic(nx, nz, gx, gz));
                 }
             }
         }
+        open.Clear();
         if (!found) return false;
-        var cells = new List<int>();
+        var cells = buffers.Cells;
         for (int i = goalIndex; i != -1; i = parent[i]) cells.Add(i);
         cells.Reverse();
-        var points = new List<Vector3>(cells.Count);
+        var points = buffers.Points;
         points.Add(start);
         for (int k = 1; k < cells.Count - 1; k++)
         {
+            // Only cells where the walk turns can become corners: string pulling over every cell of a long
+            // straight run would test ever longer segments for nothing.
+            if (cells[k] - cells[k - 1] == cells[k + 1] - cells[k]) continue;
             int x = cells[k] % w, z = cells[k] / w;
             var c = surface.CellCentre(x, z);
             points.Add(new Vector3(c.X, surface.HeightAt(x, z), c.Y));
         }
         points.Add(goal);
         Smooth(surface, points, corners);
+        cells.Clear();
+        points.Clear();
         return true;
     }
 

@@ -7,17 +7,17 @@ namespace WrenchRunner.Engine;
 /// (<see cref="CellSize"/>, by default the agent radius) over their bounds, each cell walkable when the
 /// ground under it is flat enough and an agent of <see cref="AgentRadius"/> and <see cref="AgentHeight"/>
 /// fits there. <see cref="Build"/> runs synchronously on the game thread and sees colliders where they
-/// are at that moment; agents on the surface re-plan their paths after a rebuild. Dynamic bodies and
-/// character controllers are not part of the surface. Units: metres and degrees.
+/// are at that moment; agents on the surface re-plan their paths after a rebuild (spread over frames by
+/// <see cref="NavigationSystem"/>). Dynamic bodies and character controllers are not part of the surface.
+/// A rebuild allocates nothing beyond the grid itself when the grid changes size. Units: metres and degrees.
 /// </summary>
 public sealed class NavSurface : Component
 {
-    private static readonly List<NavSurface> s_surfaces = new();
-
     // The grid belongs to this surface's place in the world; a copy builds its own.
     [NotCloned] private readonly List<Collider> _sources = new();
     [NotCloned] private readonly HashSet<Collider> _sourceSet = new(ReferenceEqualityComparer.Instance);
     [NotCloned] private readonly Collider?[] _overlaps = new Collider?[64];
+    [NotCloned] private readonly List<Collider> _found = new();
     [NotCloned] private bool[] _walkable = Array.Empty<bool>();
     [NotCloned] private float[] _heights = Array.Empty<float>();
     [NotCloned] private Vector2 _origin;
@@ -60,12 +60,9 @@ public sealed class NavSurface : Component
 
     internal float Cell => _cell;
 
-    protected internal override void OnEnabled()
-    {
-        if (!s_surfaces.Contains(this)) s_surfaces.Add(this);
-    }
+    protected internal override void OnEnabled() => NavigationSystem.For(World).Add(this);
 
-    protected internal override void OnDisabled() => s_surfaces.Remove(this);
+    protected internal override void OnDisabled() => World.GetSystem<NavigationSystem>()?.Remove(this);
 
     protected internal override void OnStart()
     {
@@ -96,8 +93,16 @@ public sealed class NavSurface : Component
         _origin = new Vector2(min.X, min.Z);
         _topY = max.Y + 0.5f;
         float rayLength = max.Y - min.Y + 1f;
-        _walkable = new bool[Width * Depth];
-        _heights = new float[Width * Depth];
+        if (_walkable.Length == Width * Depth)
+        {
+            Array.Clear(_walkable);
+            Array.Clear(_heights);
+        }
+        else
+        {
+            _walkable = new bool[Width * Depth];
+            _heights = new float[Width * Depth];
+        }
         float minNormalY = MathF.Cos(Math.Clamp(MaxSlope, 0f, 90f) * MathUtil.Deg2Rad);
         float clearance = MathF.Max(AgentHeight - StepHeight, 0.1f);
         var half = new Vector3(AgentRadius, clearance * 0.5f, AgentRadius);
@@ -119,20 +124,22 @@ public sealed class NavSurface : Component
     {
         _sources.Clear();
         _sourceSet.Clear();
-        foreach (var c in GameObject.GetComponentsInChildren<Collider>())
+        _found.Clear();
+        GameObject.GetComponentsInChildren(_found);
+        foreach (var c in _found)
         {
             if (c.IsTrigger || !c.IsLive || c is CharacterController || !Layers.Contains(c.Layer)) continue;
             if (c.AttachedRigidbody is { IsKinematic: false }) continue;
             _sources.Add(c);
             _sourceSet.Add(c);
         }
+        _found.Clear();
     }
 
     private bool GroundAt(PhysicsSystem physics, Vector3 from, float length, out float height, out float normalY)
     {
-        foreach (var hit in physics.RaycastAll(from, -Vector3.UnitY, length, LayerMask.All, TriggerQuery.Ignore))
+        if (physics.RaycastAmong(from, -Vector3.UnitY, length, _sourceSet, out var hit))
         {
-            if (!_sourceSet.Contains(hit.Collider)) continue;
             height = hit.Point.Y;
             normalY = hit.Normal.Y;
             return true;
@@ -214,21 +221,5 @@ public sealed class NavSurface : Component
     public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners) => NavPathfinder.FindPath(this, from, to, corners);
 
     /// <summary>The enabled, built surface of <paramref name="world"/> under <paramref name="point"/>, preferring one whose ground is nearest in height.</summary>
-    public static NavSurface? Find(World world, Vector3 point)
-    {
-        NavSurface? best = null;
-        float bestDy = float.MaxValue;
-        foreach (var s in s_surfaces)
-        {
-            if (s.World != world || !s.IsBuilt || !s.Covers(point)) continue;
-            if (!s.TryNearestCell(point, s._cell * 3f, out int x, out int z)) continue;
-            float dy = MathF.Abs(s.HeightAt(x, z) - point.Y);
-            if (dy < bestDy)
-            {
-                bestDy = dy;
-                best = s;
-            }
-        }
-        return best;
-    }
+    public static NavSurface? Find(World world, Vector3 point) => world.GetSystem<NavigationSystem>()?.FindSurface(point);
 }

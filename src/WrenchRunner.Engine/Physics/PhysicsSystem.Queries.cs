@@ -31,8 +31,25 @@ public sealed partial class PhysicsSystem
 
     private Rigidbody? _rayIgnoreBody;
 
+    private HashSet<Collider>? _rayAmong;
+
     private bool RayPre(IDynamicTreeProxy proxy) =>
-        TryOwner(proxy, out var c) && Accepts(c, _queryMask, _queryTriggers) && (_rayIgnoreBody is null || c.HostRigidbody != _rayIgnoreBody);
+        TryOwner(proxy, out var c) && Accepts(c, _queryMask, _queryTriggers) && (_rayIgnoreBody is null || c.HostRigidbody != _rayIgnoreBody)
+        && (_rayAmong is null || _rayAmong.Contains(c));
+
+    /// <summary>The nearest solid collider of <paramref name="among"/> along the ray; allocates nothing (navigation rebuilds cast one ray per cell).</summary>
+    internal bool RaycastAmong(Vector3 origin, Vector3 direction, float maxDistance, HashSet<Collider> among, out RaycastHit hit)
+    {
+        _rayAmong = among;
+        try
+        {
+            return Raycast(origin, direction, out hit, maxDistance, LayerMask.All, TriggerQuery.Ignore);
+        }
+        finally
+        {
+            _rayAmong = null;
+        }
+    }
 
     /// <summary>A ray cast that skips the colliders riding on <paramref name="ignore"/> (wheels looking past their own car).</summary>
     internal bool RaycastIgnoring(Vector3 origin, Vector3 direction, float maxDistance, LayerMask layerMask, Rigidbody ignore, out RaycastHit hit)

@@ -79,7 +79,8 @@ public sealed class NavigationTests
         Assert.True(surface.CalculatePath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0), corners));
         Assert.Contains(corners, c => c.Z < -4f);
         Assert.DoesNotContain(corners, c => c.Z > 4f);
-        t.Step(1);
+        // The agent sees the rebuild in its frame and re-plans at the start of the next.
+        t.Step(2);
         Assert.Contains(agent.PathCorners, c => c.Z < -4f);
 
         for (int i = 0; i < 60 * 15 && !agent.HasArrived; i++) t.Step();
@@ -113,5 +114,92 @@ public sealed class NavigationTests
 
         Assert.True(agent.Warp(new Vector3(4, 0.5f, 4)));
         Assert.Equal(0f, customer.Transform.Position.Y, 2);
+    }
+
+    [Fact]
+    public void An_agent_whose_path_failed_has_not_arrived_whether_at_the_start_or_after_a_rebuild_cut_it_off()
+    {
+        using var t = new TestWorld();
+        var (surface, wall) = Shop();
+        var customer = new GameObject("Customer");
+        customer.Transform.Position = new Vector3(-3, 0, 0);
+        var agent = customer.AddComponent<NavAgent>();
+
+        Assert.False(agent.SetDestination(new Vector3(40, 0, 40)));
+        Assert.True(agent.PathFailed);
+        Assert.False(agent.HasArrived);
+
+        Assert.True(agent.SetDestination(new Vector3(3, 0, 0)));
+        t.Step(5);
+        // The wall now spans the whole floor: the new plan finds no way across.
+        wall.GetComponent<BoxCollider>()!.Size = new Vector3(0.4f, 2, 14);
+        surface.Build();
+        t.Step(3);
+        var held = customer.Transform.Position;
+        t.Step(30);
+
+        Assert.True(agent.PathFailed);
+        Assert.False(agent.HasArrived);
+        Assert.Equal(held, customer.Transform.Position);
+
+        agent.ResetPath();
+        Assert.False(agent.PathFailed);
+        Assert.True(agent.HasArrived);
+    }
+
+    [Fact]
+    public void After_a_rebuild_a_crowd_re_plans_a_few_agents_a_frame_in_the_order_they_asked()
+    {
+        using var t = new TestWorld();
+        var (surface, _) = Shop();
+        var navigation = NavigationSystem.For(t.World);
+        navigation.ReplansPerFrame = 3;
+        var agents = new List<NavAgent>();
+        for (int i = 0; i < 8; i++)
+        {
+            var go = new GameObject("Customer" + i);
+            go.Transform.Position = new Vector3(-4, 0, -4 + i);
+            var agent = go.AddComponent<NavAgent>(a => a.Speed = 0.5f);
+            Assert.True(agent.SetDestination(new Vector3(4, 0, -4 + i)));
+            agents.Add(agent);
+        }
+        t.Step(2);
+        Assert.DoesNotContain(agents, a => a.PathPending);
+
+        surface.Build();
+        t.Step(1);
+        Assert.All(agents, a => Assert.True(a.PathPending && !a.HasArrived));
+        t.Step(1);
+        Assert.Equal(new[] { false, false, false, true, true, true, true, true }, agents.Select(a => a.PathPending));
+        t.Step(2);
+
+        Assert.DoesNotContain(agents, a => a.PathPending);
+        Assert.Equal(0, navigation.PendingReplans);
+        Assert.All(agents, a => Assert.True(a.HasPath));
+    }
+
+    [Fact]
+    public void Path_searches_allocate_nothing_and_rebuilds_of_an_unchanged_size_allocate_no_grid()
+    {
+        using var t = new TestWorld();
+        var (surface, wall) = Shop();
+        var corners = new List<Vector3>(64);
+        var from = new Vector3(-3, 0, -3);
+        var to = new Vector3(3, 0, -3);
+        Assert.True(surface.CalculatePath(from, to, corners));
+        surface.Build();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) surface.CalculatePath(from, to, corners);
+        long searching = GC.GetAllocatedBytesForCurrentThread() - before;
+        wall.Transform.Position = new Vector3(0, 1, 1);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        surface.Build();
+        long rebuilding = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(corners.Count > 2);
+        Assert.Equal(0, searching);
+        // Walking the object tree for the sources costs a few enumerators; the grid is 40 x 40 cells of 5 bytes.
+        Assert.InRange(rebuilding, 0, 1024);
     }
 }
