@@ -5,8 +5,9 @@ namespace WrenchRunner.Engine;
 /// <summary>
 /// Templates stand in for prefabs: a key and a factory that builds a fresh object tree. Each
 /// template also has one inactive prototype, built once, for code that reads a template's
-/// components without instantiating it. Asynchronous loads complete on a later frame through the
-/// game thread; an empty or unknown key gives a faulted task, never a hang.
+/// components without instantiating it. Asynchronous loads are built on the game thread at step 6
+/// of the next frame, and what awaits them from game code resumes in that same step; an empty or
+/// unknown key gives a faulted task at once, never a hang.
 /// </summary>
 public sealed class TemplateRegistry
 {
@@ -24,6 +25,7 @@ public sealed class TemplateRegistry
     public void Register(string key, Func<GameObject> factory)
     {
         ArgumentException.ThrowIfNullOrEmpty(key);
+        _world.AssertGameThread("a template registration");
         _factories[key] = factory;
         if (_prototypes.Remove(key, out var old)) GameObject.Destroy(old);
     }
@@ -54,10 +56,10 @@ public sealed class TemplateRegistry
     public GameObject Instantiate(string key, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         Build(key, parent, position, rotation);
 
-    /// <summary>Loads the template (its prototype) on a later frame.</summary>
+    /// <summary>Loads the template (its prototype) at step 6 of the next frame.</summary>
     public Task<GameObject> LoadAsync(string? key) => Later(key, k => GetPrototype(k));
 
-    /// <summary>Builds a fresh copy on a later frame, through the game thread.</summary>
+    /// <summary>Builds a fresh copy at step 6 of the next frame, on the game thread.</summary>
     public Task<GameObject> InstantiateAsync(string? key, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
         Later(key, k => Build(k, parent, position, rotation));
 
@@ -78,26 +80,12 @@ public sealed class TemplateRegistry
 
     private Task<GameObject> Later(string? key, Func<string, GameObject> make)
     {
-        var source = new TaskCompletionSource<GameObject>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _world.AssertGameThread("a template load");
         if (string.IsNullOrEmpty(key) || !_factories.ContainsKey(key))
         {
-            source.SetException(new KeyNotFoundException(string.IsNullOrEmpty(key) ? "The asset reference is empty." : $"No template named '{key}'."));
-            return source.Task;
+            return Task.FromException<GameObject>(new KeyNotFoundException(string.IsNullOrEmpty(key) ? "The asset reference is empty." : $"No template named '{key}'."));
         }
-        // The frame task completes its continuations on the thread pool; the build itself must run on the game thread.
-        var gameThread = _world.SyncContext;
-        _world.Tasks.NextFrame().ContinueWith(_ => gameThread.Post(_ =>
-        {
-            try
-            {
-                source.TrySetResult(make(key));
-            }
-            catch (Exception e)
-            {
-                source.TrySetException(e);
-            }
-        }, null), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return source.Task;
+        return _world.Tasks.NextFrame(() => make(key));
     }
 
     private Func<GameObject> GetFactory(string key) =>

@@ -18,6 +18,7 @@ public sealed class GameObject
     public GameObject(string name = "GameObject", Transform? parent = null, bool active = true)
     {
         World = World.Current ?? throw new InvalidOperationException("No world exists; create a World before scene objects.");
+        World.AssertGameThread("creating an object", name);
         _name = name;
         _activeSelf = active;
         Transform = new Transform(this);
@@ -75,6 +76,7 @@ public sealed class GameObject
 
     public void SetActive(bool value)
     {
+        World.AssertGameThread("activating or deactivating an object", _name);
         if (_activeSelf == value) return;
         var was = _activeInHierarchy;
         _activeSelf = value;
@@ -106,6 +108,7 @@ public sealed class GameObject
     internal T AddComponent<T>(T component, Action<T>? configure = null) where T : Component
     {
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
+        World.AssertGameThread("adding a component", _name);
         component.Attach(this);
         _components.Add(component);
         configure?.Invoke(component);

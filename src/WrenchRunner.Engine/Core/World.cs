@@ -313,6 +313,7 @@ public sealed partial class World : IDisposable
 
     internal void Destroy(GameObject gameObject, float delaySeconds)
     {
+        AssertGameThread("destroying an object", gameObject.Name);
         if (gameObject.IsDestroyed) return;
         if (delaySeconds > 0f)
         {
@@ -326,6 +327,7 @@ public sealed partial class World : IDisposable
 
     internal void Destroy(Component component, float delaySeconds)
     {
+        AssertGameThread("destroying a component", component.GameObject.Name);
         if (component.IsDestroyed) return;
         if (delaySeconds > 0f)
         {

@@ -21,6 +21,7 @@ public sealed class RoutineScheduler
 
     internal RoutineHandle Start(Component owner, IEnumerator body)
     {
+        _world.AssertGameThread("starting a routine");
         var handle = new RoutineHandle(owner, ++_nextId);
         if (owner.IsDestroying || owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {

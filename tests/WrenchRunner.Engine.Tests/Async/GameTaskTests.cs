@@ -98,15 +98,73 @@ public sealed class GameTaskTests : IDisposable
         _host.OnFrame = () => Run().Forget();
         async Task Run()
         {
-            await Task.Run(() => gate.Task);
+            await gate.Task;
             resumedThread = Environment.CurrentManagedThreadId;
         }
         _t.Step(1);
-        gate.SetResult();
-        Assert.True(SpinWait.SpinUntil(() => _t.World.SyncContext.PendingCount > 0, TimeSpan.FromSeconds(10)));
+        // The worker completes the task and, with it, posts the continuation before Join returns.
+        var worker = new Thread(gate.SetResult);
+        worker.Start();
+        worker.Join();
+        Assert.Equal(1, _t.World.SyncContext.PendingCount);
         Assert.Null(resumedThread);
         _t.Step(1);
         Assert.Equal(Environment.CurrentManagedThreadId, resumedThread);
+    }
+
+    [Theory]
+    [InlineData("instantiate")]
+    [InlineData("load")]
+    [InlineData("value")]
+    public void A_load_started_in_a_frame_lands_with_its_awaiter_in_the_next_frame(string kind)
+    {
+        int built = 0;
+        _t.World.Templates.Register("crate", () =>
+        {
+            Assert.True(_t.World.IsGameThread);
+            built++;
+            return new GameObject("crate");
+        });
+        _host.OnFrame = () => Load().Forget();
+        async Task Load()
+        {
+            _calls.Add($"starts {Time.FrameCount}");
+            var result = kind switch
+            {
+                "instantiate" => await Templates.InstantiateAsync("crate"),
+                "load" => await Templates.LoadAsync("crate"),
+                _ => await _t.World.Tasks.FromResultNextFrame(new GameObject("crate")),
+            };
+            Assert.True(_t.World.IsGameThread);
+            _calls.Add($"{result.Name} {Time.FrameCount}");
+        }
+        _t.Step(2);
+        Assert.Equal(new[] { "starts 1", "crate 2" }, _calls);
+        Assert.Equal(kind == "value", built == 0);
+    }
+
+    [Fact]
+    public void Loads_started_between_frames_are_all_complete_after_one_frame()
+    {
+        _t.World.Templates.Register("crate", () => new GameObject("crate"));
+        var loads = Enumerable.Range(0, 50).Select(_ => Templates.InstantiateAsync("crate")).ToList();
+        var missing = Templates.InstantiateAsync("no such crate");
+        Assert.All(loads, l => Assert.False(l.IsCompleted));
+        Assert.IsType<KeyNotFoundException>(missing.Exception!.InnerException);
+        _t.Step(1);
+        Assert.All(loads, l => Assert.True(l.IsCompletedSuccessfully));
+        Assert.All(loads, l => Assert.Equal("crate", l.Result.Name));
+        Assert.Equal(50, loads.Select(l => l.Result).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_failing_template_build_faults_its_load_on_the_next_frame()
+    {
+        _t.World.Templates.Register("broken", () => throw new InvalidOperationException("no wheels"));
+        var load = Templates.InstantiateAsync("broken");
+        _t.Step(1);
+        Assert.True(load.IsFaulted);
+        Assert.Equal("no wheels", load.Exception!.InnerException!.Message);
     }
 
     [Fact]
@@ -122,4 +180,51 @@ public sealed class GameTaskTests : IDisposable
         Assert.True(_t.Log.Contains("loading the truck", LogLevel.Error));
         Assert.True(_t.Log.Contains("no truck", LogLevel.Error));
     }
+
+#if DEBUG
+    [Theory]
+    [InlineData("create")]
+    [InlineData("add component")]
+    [InlineData("deactivate")]
+    [InlineData("destroy")]
+    [InlineData("routine")]
+    [InlineData("wait")]
+    [InlineData("template")]
+    public void Game_state_touched_from_another_thread_is_caught(string call)
+    {
+        _t.World.Templates.Register("crate", () => new GameObject("crate"));
+        Exception? caught = null;
+        var worker = new Thread(() =>
+        {
+            try
+            {
+                switch (call)
+                {
+                    case "create": _ = new GameObject("stray"); break;
+                    case "add component": _host.GameObject.AddComponent<Host>(); break;
+                    case "deactivate": _host.GameObject.SetActive(false); break;
+                    case "destroy": GameObject.Destroy(_host.GameObject); break;
+                    case "routine": _host.StartRoutine(Forever()); break;
+                    case "wait": _ = GameTask.NextFrame(); break;
+                    case "template": _ = Templates.InstantiateAsync("crate"); break;
+                }
+            }
+            catch (Exception e)
+            {
+                caught = e;
+            }
+        });
+        worker.Start();
+        worker.Join();
+        Assert.IsType<InvalidOperationException>(caught);
+        Assert.Contains("game thread", caught!.Message, StringComparison.Ordinal);
+        Assert.Single(_t.World.Objects, o => o.Name != "[Templates]");
+        Assert.True(_host.GameObject.ActiveSelf);
+        Assert.Equal(0, _t.World.Tasks.PendingCount);
+        static System.Collections.IEnumerator Forever()
+        {
+            while (true) yield return null;
+        }
+    }
+#endif
 }

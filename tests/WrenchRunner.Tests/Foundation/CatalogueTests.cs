@@ -44,7 +44,9 @@ public sealed class CatalogueTests
         var truck = part.GetPartTemplate(false);
         var vehicle = catalogue._vehicleDatas[0].GetVehicleTemplate();
         var money = catalogue.GetRandomStealableItemData().GetStealableItemTemplate();
-        w.StepUntil(() => shop.IsCompleted && truck.IsCompleted && vehicle.IsCompleted && money.IsCompleted, 100);
+        // Loads land on the next frame, even the one awaited inside a catalogue record.
+        w.Step(1);
+        Assert.True(shop.IsCompleted && truck.IsCompleted && vehicle.IsCompleted && money.IsCompleted);
         Assert.Equal(part.GetPartTemplateReference(true), Done(shop).Name);
         Assert.Equal(part.GetPartTemplateReference(false), Done(truck).Name);
         Assert.NotEqual(Done(shop).Name, Done(truck).Name);
@@ -76,7 +78,9 @@ public sealed class CatalogueTests
         var button = Content.LoadAll<InteractionActionSO>("ScriptableObjects (Resources)/InteractionActions")[0].GetButtonSprite();
         var none = new VehicleDataSO().GetVehicleSprite();
         var missing = new VehiclePartDataSO().GetPartSprite();
-        w.StepUntil(() => loads.All(l => l.IsCompleted) && vehicle.IsCompleted && furniture.IsCompleted && button.IsCompleted && none.IsCompleted && missing.IsCompleted, 100);
+        // A picture lands on the next frame; one awaited through a record's own await lands a frame later.
+        w.Step(2);
+        Assert.True(loads.All(l => l.IsCompleted) && vehicle.IsCompleted && furniture.IsCompleted && button.IsCompleted && none.IsCompleted && missing.IsCompleted);
         Assert.All(loads, l => Assert.True(Done(l).Texture.Width > 0));
         Assert.NotNull(Done(vehicle));
         Assert.NotNull(Done(furniture));
