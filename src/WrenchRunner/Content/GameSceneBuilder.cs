@@ -51,6 +51,7 @@ internal static class GameSceneBuilder
         Block(town, "PartsCleaner", new Vector3(45f, 3f, 50f), new Vector3(12f, 6f, 10f), new Color(0.3f, 0.52f, 0.6f));
         PlayerBuilder.Build();
         MainRoadBuilder.Build(town.Transform);
+        TownCarsBuilder.Build(town.Transform);
         HudScreensBuilder.Build();
     }
 

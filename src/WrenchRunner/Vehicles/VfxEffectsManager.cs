@@ -5,13 +5,13 @@ using WrenchRunner.Foundation;
 namespace WrenchRunner.Vehicles;
 
 /// <summary>
-/// Stand-in for the effects manager (the visual randomisers and effects come with their own issue): it
-/// copies the catalogue effect's template at a position and removes the copy after the effect's time.
+/// Spawns timed visual effects (the impact and glass-shard bursts of a blow on a vehicle part): a
+/// copy of the catalogue effect's template at a position, removed after the effect's duration.
 /// Game thread only.
 /// </summary>
 public sealed class VfxEffectsManager : Singleton<VfxEffectsManager>
 {
-    /// <summary>Loads the effect's template (a later frame), then places a copy; returns at once.</summary>
+    /// <summary>Loads the effect's template (a later frame), then places a copy; returns at once. An effect type without a catalogue record shows nothing.</summary>
     public void SpawnEffectAtPosition(VfxEffectType effectType, Vector3 position, Quaternion rotation) =>
         SpawnEffect(effectType, position, rotation).Forget("effect spawn");
 
