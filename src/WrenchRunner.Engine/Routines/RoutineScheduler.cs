@@ -13,6 +13,7 @@ public sealed class RoutineScheduler
     private readonly List<Routine> _routines = new();
     private readonly Dictionary<Component, List<Routine>> _byOwner = new();
     private long _nextId;
+    private long _fixedSteps;
     private bool _inEndOfFrame;
 
     internal RoutineScheduler(World world) => _world = world;
@@ -86,14 +87,18 @@ public sealed class RoutineScheduler
         }
     }
 
-    /// <summary>Resumes routines waiting for a fixed step (called after each fixed step).</summary>
+    /// <summary>
+    /// Resumes routines waiting for a fixed step (called after each fixed step): every one that yielded
+    /// before this step ended, so a frame of several fixed steps resumes such a routine once per step.
+    /// </summary>
     internal void ResumeFixed()
     {
+        _fixedSteps++;
         var count = _routines.Count;
         for (int i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (r.Handle.IsRunning && r.Wait is WaitFixedStep && r.YieldFrame < _world.Clock.FrameCount) Advance(r);
+            if (r.Handle.IsRunning && r.Wait is WaitFixedStep && r.YieldFixedStep < _fixedSteps) Advance(r);
         }
     }
 
@@ -169,6 +174,7 @@ public sealed class RoutineScheduler
             }
             r.Wait = yielded;
             r.YieldFrame = clock.FrameCount;
+            r.YieldFixedStep = _fixedSteps;
             r.YieldInEndOfFrame = _inEndOfFrame;
             r.Deadline = yielded switch
             {
@@ -190,6 +196,9 @@ public sealed class RoutineScheduler
         public object? Wait { get; set; }
 
         public long YieldFrame { get; set; }
+
+        /// <summary>Fixed steps ended when the routine yielded.</summary>
+        public long YieldFixedStep { get; set; }
 
         public bool YieldInEndOfFrame { get; set; }
 

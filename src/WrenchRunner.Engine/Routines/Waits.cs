@@ -40,7 +40,10 @@ public sealed class WaitEndOfFrame : RoutineWait
     public static readonly WaitEndOfFrame Instance = new();
 }
 
-/// <summary>Resumes after the next fixed step.</summary>
+/// <summary>
+/// Resumes after the next fixed step (its fixed-step calls and physics) ends; yielded again at once, it
+/// resumes after every fixed step, several times in a long frame and not at all in a frame without one.
+/// </summary>
 public sealed class WaitFixedStep : RoutineWait
 {
     public static readonly WaitFixedStep Instance = new();

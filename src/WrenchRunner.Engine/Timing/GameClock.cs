@@ -15,10 +15,14 @@ public sealed class GameClock
 
     public float UnscaledDeltaTime { get; private set; }
 
-    /// <summary>Scaled seconds since the world started, at the start of this frame.</summary>
+    /// <summary>
+    /// Scaled seconds since the world started, up to the end of this frame: the frame's delta is added
+    /// as the frame begins, so the first frame already reads its own delta, and every call within a
+    /// frame, fixed-step calls included, reads the same value. Deadlines of waits are compared with it.
+    /// </summary>
     public double Time { get; private set; }
 
-    /// <summary>Real seconds since the world started, at the start of this frame.</summary>
+    /// <summary>Real seconds since the world started, counted like <see cref="Time"/> (this frame's delta included).</summary>
     public double RealTime { get; private set; }
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>
@@ -91,10 +95,10 @@ public static class Time
 
     public static float FixedDeltaTime => Clock.FixedDeltaTime;
 
-    /// <summary>Scaled seconds since start.</summary>
+    /// <summary>Scaled seconds since start, this frame's delta included (see <see cref="GameClock.Time"/>).</summary>
     public static float TimeSinceStart => (float)Clock.Time;
 
-    /// <summary>Real seconds since start.</summary>
+    /// <summary>Real seconds since start, this frame's delta included.</summary>
     public static float RealTimeSinceStart => (float)Clock.RealTime;
 
     public static long FrameCount => Clock.FrameCount;

@@ -78,6 +78,44 @@ public sealed class RoutineWaitTests : IDisposable
         Assert.Equal(expectedFrame, resumedAt());
     }
 
+    private sealed class FixedStepper : Component
+    {
+        public List<string> Calls { get; } = new();
+
+        protected internal override void OnFixedUpdate() => Calls.Add("fixed");
+    }
+
+    [Fact]
+    public void A_fixed_step_wait_resumes_after_every_fixed_step_of_a_frame()
+    {
+        var stepper = new GameObject("stepper").AddComponent<FixedStepper>();
+        _t.Step(2); // started, and the accumulator is at 0.0333 - 0.02
+        stepper.Calls.Clear();
+        IEnumerator Body()
+        {
+            while (true)
+            {
+                yield return WaitFixedStep.Instance;
+                stepper.Calls.Add("resumed");
+            }
+        }
+        _host.StartRoutine(Body());
+        var perFrame = new List<string>();
+        // 0.0133 + 0.1 is five steps; 0.0133 + 0.005 none; 0.0183 + 0.03 two.
+        foreach (var delta in new[] { 0.1f, 0.005f, 0.03f })
+        {
+            _t.World.Step(delta);
+            perFrame.Add(string.Join(",", stepper.Calls));
+            stepper.Calls.Clear();
+        }
+        Assert.Equal(new[]
+        {
+            "fixed,resumed,fixed,resumed,fixed,resumed,fixed,resumed,fixed,resumed",
+            "",
+            "fixed,resumed,fixed,resumed",
+        }, perFrame);
+    }
+
     [Fact]
     public void A_wait_resumes_on_the_first_frame_at_or_after_its_deadline_with_uneven_frames()
     {
