@@ -2,5 +2,9 @@ namespace WrenchRunner.Bench;
 
 internal static partial class BenchmarkCatalog
 {
-    private static void RegisterEngine() => Program.Register("engine-frame", EngineFrameBenchmark.Run);
+    private static void RegisterEngine()
+    {
+        Program.Register("engine-frame", EngineFrameBenchmark.Run);
+        Program.Register("prefs", PreferencesBenchmark.Run);
+    }
 }

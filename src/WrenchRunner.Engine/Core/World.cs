@@ -100,8 +100,8 @@ public sealed partial class World : IDisposable
 
     public TemplateRegistry Templates { get; }
 
-    /// <summary>Key-value store in the data directory, written through on every set.</summary>
-    public Preferences Preferences => _preferences ??= new Preferences(Path.Combine(DataDirectory, Preferences.FileName));
+    /// <summary>Key-value store in the data directory; the changes of a frame are written together at its end.</summary>
+    public Preferences Preferences => _preferences ??= new Preferences(Path.Combine(DataDirectory, Preferences.FileName), writeThrough: false);
 
     public int GameThread { get; }
 
@@ -471,6 +471,7 @@ public sealed partial class World : IDisposable
                 if (c.IsCreated && !c.IsDestroyed) Invoke(c, static x => x.OnQuitting());
             }
         }
+        _preferences?.Save();
     }
 
     public void RequestQuit() => QuitRequested = true;
@@ -540,6 +541,8 @@ public sealed partial class World : IDisposable
             Routines.ResumeEndOfFrame();
 
             RunDestruction();
+
+            _preferences?.SaveAtFrameEnd();
         }
         finally
         {
@@ -605,7 +608,8 @@ public sealed partial class World : IDisposable
 
     /// <summary>
     /// Ends the world: every component still enabled gets its disabled call (so handlers it added to
-    /// static events leave with it) and its routines stop, then the systems shut down.
+    /// static events leave with it) and its routines stop, then the systems shut down and preferences
+    /// changed since the last frame are written.
     /// </summary>
     public void Dispose()
     {
@@ -625,6 +629,7 @@ public sealed partial class World : IDisposable
             }
         }
         foreach (var s in _systems) SafeSystem(s, static x => x.OnShutdown());
+        _preferences?.Save();
         if (s_current == this) s_current = null;
         if (SynchronizationContext.Current == SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
     }

@@ -3,8 +3,11 @@ using System.Text.Json;
 namespace WrenchRunner.Engine;
 
 /// <summary>
-/// A small key-value store of integers and strings in a JSON file, written through on every change
-/// (atomically). An unreadable file is set aside beside the original and the store starts empty.
+/// A small key-value store of integers and strings in a JSON file, replaced atomically (written to a
+/// temporary file, flushed to disk, renamed). A store made with <see cref="Preferences(string)"/> writes
+/// on every change; a world's store only notes the change and the world writes once at the end of the
+/// frame, so a hundred sets in one frame cost one disk flush. An unreadable file is set aside beside
+/// the original and the store starts empty.
 /// </summary>
 public sealed class Preferences
 {
@@ -13,14 +16,51 @@ public sealed class Preferences
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly object _lock = new();
+    private readonly bool _writeThrough;
+    private bool _dirty;
+    private bool _changedSinceFailure = true;
 
+    /// <summary>A store that writes its file on every change.</summary>
     public Preferences(string path)
+        : this(path, writeThrough: true)
+    {
+    }
+
+    internal Preferences(string path, bool writeThrough)
     {
         FilePath = path;
+        _writeThrough = writeThrough;
         Load();
     }
 
     public string FilePath { get; }
+
+    /// <summary>True while a change has not reached the file yet.</summary>
+    public bool HasUnsavedChanges
+    {
+        get
+        {
+            lock (_lock) return _dirty;
+        }
+    }
+
+    /// <summary>Writes pending changes now; does nothing when there are none.</summary>
+    public void Save()
+    {
+        lock (_lock)
+        {
+            if (_dirty) Write();
+        }
+    }
+
+    /// <summary>The world's end-of-frame write: like <see cref="Save"/>, but a write that failed is tried again only after a further change.</summary>
+    internal void SaveAtFrameEnd()
+    {
+        lock (_lock)
+        {
+            if (_dirty && _changedSinceFailure) Write();
+        }
+    }
 
     public bool HasKey(string key)
     {
@@ -43,7 +83,7 @@ public sealed class Preferences
         {
             _strings.Remove(key);
             _ints[key] = value;
-            Write();
+            Changed();
         }
     }
 
@@ -54,7 +94,7 @@ public sealed class Preferences
         {
             _ints.Remove(key);
             _strings[key] = value;
-            Write();
+            Changed();
         }
     }
 
@@ -62,7 +102,7 @@ public sealed class Preferences
     {
         lock (_lock)
         {
-            if (_ints.Remove(key) | _strings.Remove(key)) Write();
+            if (_ints.Remove(key) | _strings.Remove(key)) Changed();
         }
     }
 
@@ -72,7 +112,7 @@ public sealed class Preferences
         {
             _ints.Clear();
             _strings.Clear();
-            Write();
+            Changed();
         }
     }
 
@@ -102,15 +142,26 @@ public sealed class Preferences
         }
     }
 
+    // Called under the lock.
+    private void Changed()
+    {
+        _dirty = true;
+        _changedSinceFailure = true;
+        if (_writeThrough) Write();
+    }
+
+    // Called under the lock. A failed write keeps the changes pending, so a later save can still store them.
     private void Write()
     {
         var file = new PreferencesFile { Ints = new(_ints), Strings = new(_strings) };
         try
         {
             AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(file, GameJson.Options));
+            _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            _changedSinceFailure = false;
             Log.Error($"Preferences could not be written to '{FilePath}': {e.Message}");
         }
     }
@@ -140,8 +191,6 @@ public static class Prefs
 
     public static void DeleteKey(string key) => Store.DeleteKey(key);
 
-    /// <summary>Every set is already on disk; kept for callers that ask for a save explicitly.</summary>
-    public static void Save()
-    {
-    }
+    /// <summary>Writes this frame's changes now instead of at the end of the frame.</summary>
+    public static void Save() => Store.Save();
 }

@@ -16,6 +16,7 @@ public sealed class PreferencesTests : IDisposable
     {
         Prefs.SetInt("Sensitivity", 7);
         Prefs.SetString("Language", "German");
+        _t.Step();
         Assert.Equal("7", RunChild("prefs-get", _t.DataDirectory, "Sensitivity"));
 
         Assert.Equal("", RunChild("prefs-set", _t.DataDirectory, "TutorialDone", "1"));
@@ -23,6 +24,71 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal(1, reread.GetInt("TutorialDone"));
         Assert.Equal(7, reread.GetInt("Sensitivity"));
         Assert.Equal("German", reread.GetString("Language"));
+    }
+
+    [Fact]
+    public void A_frame_of_sets_reaches_the_file_once_at_the_end_of_the_frame()
+    {
+        var host = new GameObject("host").AddComponent<Setter>();
+        host.Sets = () =>
+        {
+            for (int i = 0; i < 100; i++) Prefs.SetInt("Key" + i, i);
+            Prefs.DeleteKey("Key99");
+            // Inside the frame the store answers with the new values, but the disk has none of them.
+            Assert.Equal(42, Prefs.GetInt("Key42"));
+            Assert.False(File.Exists(PrefsFile));
+        };
+        _t.Step();
+        Assert.Null(host.Sets);
+        var reread = new Preferences(PrefsFile);
+        Assert.Equal(42, reread.GetInt("Key42"));
+        Assert.False(reread.HasKey("Key99"));
+        Assert.False(_t.World.Preferences.HasUnsavedChanges);
+        Assert.Empty(Directory.GetFiles(_t.DataDirectory, "*.tmp"));
+    }
+
+    [Theory]
+    [InlineData("save")]
+    [InlineData("quit")]
+    [InlineData("dispose")]
+    public void Changes_made_between_frames_are_written_by_a_save_quitting_or_the_end_of_the_world(string how)
+    {
+        Prefs.SetString("Language", "German");
+        Assert.False(File.Exists(PrefsFile));
+        switch (how)
+        {
+            case "save": Prefs.Save(); break;
+            case "quit": _t.World.NotifyQuitting(); break;
+            default: _t.World.Dispose(); break;
+        }
+        Assert.Equal("German", new Preferences(PrefsFile).GetString("Language"));
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_changes_and_the_next_save_stores_them()
+    {
+        Directory.CreateDirectory(PrefsFile); // a folder where the file should be: the rename fails
+        Prefs.SetInt("a", 1);
+        _t.Step(3);
+        Assert.True(_t.World.Preferences.HasUnsavedChanges);
+        Assert.Single(_t.Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("could not be written", StringComparison.Ordinal));
+        Directory.Delete(PrefsFile);
+        Prefs.SetInt("b", 2);
+        _t.Step();
+        var reread = new Preferences(PrefsFile);
+        Assert.Equal(1, reread.GetInt("a"));
+        Assert.Equal(2, reread.GetInt("b"));
+    }
+
+    private sealed class Setter : Component
+    {
+        public Action? Sets { get; set; }
+
+        protected internal override void OnUpdate()
+        {
+            Sets?.Invoke();
+            Sets = null;
+        }
     }
 
     [Fact]
