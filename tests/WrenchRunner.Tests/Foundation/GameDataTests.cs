@@ -121,6 +121,51 @@ public sealed class GameDataTests
         Assert.Equal(text, back);
     }
 
+    // The file of a known container, derived by hand from the format: each UTF-16 unit of the JSON text
+    // XORed with the unit at (position mod 14) of the key "lqtrvnkzhpwmxa", then written as UTF-8. So it
+    // opens 7B^6C=17 ('{' with 'l'), 22^71=53 ('"' with 'q'), 5F^74=2B ('_' with 't'), and the 15th
+    // unit, 't' (74), meets 'l' again: 18.
+    private const string KnownSlotFile =
+        "17532b1517030e3e09041621111218534e290d4c2f1b1c113c08014356533f505a4c3d1b0405124f4256112c58503a0f180e"
+        + "2b1816031f0428100017545410583115161f5a5b5e4146475a4c261506041f4f4257405330130f4c514b44523f020d134e4b"
+        + "45405a4c2613060503085a5b5c5d5621130d04140c524d5d054d4e22150413201e170a15054f425011";
+
+    // The same rule over a text with "é😀" in it: é (E9) becomes the two-byte C2 85 (E9^6C), and the
+    // surrogate pair D83D DE00 stays a pair (D83D^71, DE00^74), four UTF-8 bytes F0 A3 89 B4.
+    private const string KnownSlotFileWithNonAscii =
+        "17532b1517030e3e09041621111218534e290d4c2f1b1c113c08014356533f505a4c3d1b0405124f4243c285f0a389b4500b"
+        + "334758241104193b090d1f1317320f1f1f4a4a0c4f21040d035648445e594f44523a02161504534e445a4c2f1b11524d5c54"
+        + "43241e010054545a4844523a04161418145648464249290d1318031c435641095e543d0a0c0d3e02001a041e534e400b";
+
+    [Fact]
+    public void A_saved_container_is_written_byte_for_byte_in_the_scrambled_file_format()
+    {
+        using var w = new FoundationWorld();
+        var participant = new TestParticipant();
+        participant.ToWrite["K"] = 7;
+        var system = w.AddSaveSystem(null, participant);
+        w.LoadAndUnlock(system);
+        w.Clock.UtcNow = new DateTime(2025, 6, 1, 12, 0, 0, DateTimeKind.Utc);
+        system.SaveData(false, false);
+        w.StepUntil(() => File.Exists(w.SlotPath(1)) && !system.IsSaving);
+        Assert.Equal(KnownSlotFile, Convert.ToHexStringLower(File.ReadAllBytes(w.SlotPath(1))));
+    }
+
+    [Fact]
+    public void A_file_in_the_scrambled_format_made_by_hand_loads()
+    {
+        using var w = new FoundationWorld();
+        Directory.CreateDirectory(w.SaveFolder);
+        File.WriteAllBytes(w.SlotPath(2), Convert.FromHexString(KnownSlotFileWithNonAscii));
+        var participant = new TestParticipant();
+        var system = w.AddSaveSystem(null, participant);
+        w.LoadAndUnlock(system);
+        var loaded = Assert.Single(participant.Loaded);
+        Assert.Equal("é😀", loaded.GetData<string>("K"));
+        Assert.Equal(new SerializableDateTime(new DateTime(2025, 6, 1, 12, 0, 0)), loaded.LastChangeDate);
+        Assert.True(File.Exists(w.SlotPath(2)));
+    }
+
     [Theory]
     [InlineData("abcdefghijklmn", true)]
     [InlineData("abcdefghijklm", false)]
