@@ -1,3 +1,5 @@
+using WrenchRunner.TestSupport;
+
 namespace WrenchRunner.Engine.Raylib.Tests;
 
 public sealed class DeviceTests
@@ -7,11 +9,10 @@ public sealed class DeviceTests
     /// sound device exists, sounds, overlapping copies and a looping stream play through it; without
     /// one the game must run silently, which the first part covers.
     /// </summary>
-    [Fact]
+    [WindowFact]
     public void Frames_are_paced_and_sound_plays_through_the_device_or_silently()
     {
         using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 45 });
-        if (host is null) return;
         var data = Path.Combine(Path.GetTempPath(), "wr-device-" + Guid.NewGuid().ToString("N"));
         var log = new MemoryLogSink();
         Log.AddSink(log);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using WrenchRunner.TestSupport;
 using Rl = Raylib_cs.Raylib;
 
 namespace WrenchRunner.Engine.Raylib.Tests;
@@ -11,11 +12,10 @@ public sealed class InputWindowTests
     /// The press and the release reach the window together, between two frames, as a touchpad tap does:
     /// the button reads up at both polls, and only the counted press shows the click.
     /// </summary>
-    [Fact]
+    [WindowFact]
     public void A_click_whose_press_and_release_arrive_between_two_frames_is_one_press_and_one_tap()
     {
         using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 40, IgnoreFocus = true });
-        if (host is null) return;
         using var display = FakeDisplay.Open();
         var data = Path.Combine(Path.GetTempPath(), "wr-input-" + Guid.NewGuid().ToString("N"));
         try

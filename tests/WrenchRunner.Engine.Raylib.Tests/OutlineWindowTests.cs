@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rl = Raylib_cs.Raylib;
+using WrenchRunner.TestSupport;
 
 namespace WrenchRunner.Engine.Raylib.Tests;
 
@@ -7,12 +8,11 @@ public sealed class OutlineWindowTests
 {
     private static readonly Color s_blue = new(0.16f, 0.51f, 1f);
 
-    [Fact]
+    [WindowFact]
     public void Outline_all_shows_through_a_wall_and_outline_visible_does_not()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"wr-outline-{Guid.NewGuid():N}.png");
         using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 3, ScreenshotPath = shot });
-        if (host is null) return;
         var data = Path.Combine(Path.GetTempPath(), "wr-outline-" + Guid.NewGuid().ToString("N"));
         try
         {

@@ -1,17 +1,17 @@
 using System.Numerics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
+using WrenchRunner.TestSupport;
 
 namespace WrenchRunner.Engine.Raylib.Tests;
 
 public sealed class WindowTests
 {
-    [Fact]
+    [WindowFact]
     public void Demo_scene_renders_lit_faces_and_a_screenshot()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"wr-demo-{Guid.NewGuid():N}.png");
         using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 120, ScreenshotPath = shot });
-        if (host is null) return;
         var data = Path.Combine(Path.GetTempPath(), "wr-window-" + Guid.NewGuid().ToString("N"));
         var log = new MemoryLogSink();
         Log.AddSink(log);
@@ -78,11 +78,10 @@ public sealed class WindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void Frames_start_at_a_sixtieth_cull_what_is_behind_or_too_far_and_follow_the_quality_level()
     {
         using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 10 });
-        if (host is null) return;
         var data = Path.Combine(Path.GetTempPath(), "wr-window-" + Guid.NewGuid().ToString("N"));
         try
         {

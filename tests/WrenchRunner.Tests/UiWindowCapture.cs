@@ -3,30 +3,23 @@ using Raylib_cs;
 using WrenchRunner.Engine;
 using WrenchRunner.Engine.Raylib.Ui;
 using Image = Raylib_cs.Image;
+using WrenchRunner.TestSupport;
 
 namespace WrenchRunner.Tests;
 
 /// <summary>
 /// A plain raylib window for tests that draw game screens through the UI renderer and read their
-/// pixels. Without a display the window does not open and the test returns early, unless
-/// WRENCHRUNNER_REQUIRE_DISPLAY=1, where that fails it.
+/// pixels. Such tests are marked <see cref="WindowFactAttribute"/> (skipped without a display); a
+/// window that then does not open fails the test.
 /// </summary>
 internal static class UiWindowCapture
 {
-    private static bool RequireDisplay => Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1";
-
-    public static bool OpenWindow(string title)
+    public static void OpenWindow(string title)
     {
-        if (Environment.GetEnvironmentVariable("DISPLAY") is null or "")
-        {
-            Assert.False(RequireDisplay, "a display is required (WRENCHRUNNER_REQUIRE_DISPLAY=1) but DISPLAY is not set");
-            return false;
-        }
+        Assert.False(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "a window test runs but DISPLAY is not set");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(1280, 720, title);
-        if (Raylib.IsWindowReady()) return true;
-        Assert.False(RequireDisplay, "a display is required but the window did not open");
-        return false;
+        Assert.True(Raylib.IsWindowReady(), "the window did not open");
     }
 
     /// <summary>Draws one frame of the world's screens over a green backdrop, saves it under screenshots/ and returns it.</summary>

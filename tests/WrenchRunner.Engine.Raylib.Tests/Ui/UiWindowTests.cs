@@ -3,6 +3,7 @@ using Raylib_cs;
 using WrenchRunner.Engine.Raylib.Ui;
 using WrenchRunner.Engine.UI;
 using Rl = Raylib_cs.Raylib;
+using WrenchRunner.TestSupport;
 
 namespace WrenchRunner.Engine.Raylib.Tests.Ui;
 
@@ -10,14 +11,13 @@ public sealed class UiWindowTests
 {
     private static readonly Raylib_cs.Color Background = new(90, 110, 130, 255);
 
-    [Fact]
+    [WindowFact]
     public void SamplePanelSitsWhereItsAnchorsSayAtTwoScreenSizes()
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(dir);
         var shot = Path.Combine(dir, "ui-1280x720.png");
         using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 3, ScreenshotPath = shot });
-        if (host is null) return;
         var data = Path.Combine(Path.GetTempPath(), "wr-ui-window-" + Guid.NewGuid().ToString("N"));
         try
         {

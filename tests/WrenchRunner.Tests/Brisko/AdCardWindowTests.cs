@@ -5,16 +5,17 @@ using WrenchRunner.Engine;
 using WrenchRunner.Engine.Raylib.Ui;
 using Image = Raylib_cs.Image;
 using static WrenchRunner.Tests.UiWindowCapture;
+using WrenchRunner.TestSupport;
 
 namespace WrenchRunner.Tests.Brisko;
 
 /// <summary>The local ad services' advertisement card drawn in a real window (needs a display; see the README).</summary>
 public sealed class AdCardWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void The_interstitial_and_rewarded_cards_dim_the_game_and_draw_the_creative()
     {
-        if (!OpenWindow("advertisement card")) return;
+        OpenWindow("advertisement card");
         try
         {
             using var w = BriskoWorld.StartedWith(BriskoConfigs.Make(meta: [("show_type", "1"), ("interstitial_first_boot", "0")]));

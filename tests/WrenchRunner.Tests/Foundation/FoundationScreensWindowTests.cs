@@ -5,16 +5,17 @@ using WrenchRunner.Engine.Raylib.Ui;
 using Image = Raylib_cs.Image;
 using WrenchRunner.Foundation;
 using static WrenchRunner.Tests.UiWindowCapture;
+using WrenchRunner.TestSupport;
 
 namespace WrenchRunner.Tests.Foundation;
 
 /// <summary>The loading cover and the saving-error popup drawn in a real window (needs a display; see the README).</summary>
 public sealed class FoundationScreensWindowTests
 {
-    [Fact]
+    [WindowFact]
     public void The_start_cover_and_the_saving_error_popup_draw_their_panels_and_texts()
     {
-        if (!OpenWindow("foundation screens")) return;
+        OpenWindow("foundation screens");
         try
         {
             using var w = new FoundationWorld();

@@ -3,13 +3,14 @@ using WrenchRunner.Engine;
 using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Player;
 using Rl = Raylib_cs.Raylib;
+using WrenchRunner.TestSupport;
 
 namespace WrenchRunner.Tests.Player;
 
 /// <summary>
 /// The game in a real window: once the start cover has gone, W is held for two seconds of game time;
-/// the camera must have moved and the picture changed. Without a display the test returns early,
-/// unless WRENCHRUNNER_REQUIRE_DISPLAY=1, where a missing display fails it.
+/// the camera must have moved and the picture changed. Skipped without a display, unless
+/// WRENCHRUNNER_REQUIRE_DISPLAY=1, where a missing display fails it.
 /// </summary>
 public sealed class PlayerWindowTests
 {
@@ -57,15 +58,11 @@ public sealed class PlayerWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void Walking_forward_for_two_seconds_moves_the_camera_and_changes_the_picture()
     {
         var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = 960, Height = 540, Frames = 4000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        if (host is null)
-        {
-            if (Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1") Assert.Fail($"A display is required but none works: {error}");
-            return;
-        }
+        Assert.True(host is not null, $"The window did not open: {error}");
         var data = Path.Combine(Path.GetTempPath(), "wr-walk-" + Guid.NewGuid().ToString("N"));
         var log = new MemoryLogSink();
         Log.AddSink(log);

@@ -9,6 +9,7 @@ using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
 using Rl = Raylib_cs.Raylib;
+using WrenchRunner.TestSupport;
 
 namespace WrenchRunner.Tests.Vehicles;
 
@@ -16,7 +17,7 @@ namespace WrenchRunner.Tests.Vehicles;
 /// The game in a real window: the player stands at the first parked vehicle with the truck in the bay
 /// behind it, aims at its front wheel, holds the wheel-wrench button with the mouse until the wheel is
 /// taken, and the wheel is gone from the vehicle (in the picture and in its part list) and lies in the
-/// truck's load. Without a display the test returns early, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
+/// truck's load. Skipped without a display, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
 /// </summary>
 public sealed class MainRoadWindowTests
 {
@@ -165,15 +166,11 @@ public sealed class MainRoadWindowTests
             World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
 
-    [Fact]
+    [WindowFact]
     public void Holding_the_wheel_wrench_button_takes_the_wheel_into_the_truck()
     {
         var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 3000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        if (host is null)
-        {
-            if (Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1") Assert.Fail($"A display is required but none works: {error}");
-            return;
-        }
+        Assert.True(host is not null, $"The window did not open: {error}");
         var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
         System.IO.Directory.CreateDirectory(shots);
         var data = Path.Combine(Path.GetTempPath(), "wr-mainroad-" + Guid.NewGuid().ToString("N"));
