@@ -30,36 +30,66 @@ public sealed class AppProcessTests : IDisposable
         Assert.DoesNotContain("[error]", second.Output);
     }
 
+    /// <summary>
+    /// Each round starts the game on the saves of the rounds before and kills it the moment a save
+    /// begins writing: a write file appears beside the slots, or a slot file changes. Whatever the
+    /// moment, the newest slot must read and no file may be taken for corrupt.
+    /// </summary>
     [Fact]
-    public void Killing_the_game_at_random_moments_while_it_saves_never_leaves_the_newest_slot_unreadable()
+    public void Killing_the_game_while_it_writes_a_save_never_leaves_the_newest_slot_unreadable()
     {
-        var random = new Random(20260314);
         int kills = 0;
         for (int round = 0; round < 6; round++)
         {
             using var process = Start(2_000_000);
+            var before = SlotFiles();
             var deadline = Stopwatch.StartNew();
-            while (!Directory.Exists(SaveFolder) || Directory.GetFiles(SaveFolder, "SaveData_*").Length == 0)
+            while (!SaveBegan(before))
             {
-                Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(30), "the game wrote no save");
+                Assert.True(deadline.Elapsed < TimeSpan.FromSeconds(60), "the game began no save");
                 Assert.False(process.HasExited, "the game ended before it was killed");
-                Thread.Sleep(5);
+                Thread.Yield();
             }
-            Thread.Sleep(random.Next(0, 400));
-            if (!process.HasExited)
-            {
-                process.Kill();
-                kills++;
-            }
+            process.Kill();
+            kills++;
             process.WaitForExit();
-            ReadNewestSlot(out _);
+            // Killed during the very first write, the game has no slot yet and starts new next time.
+            if (before.Count > 0 || SlotFiles().Count > 0) ReadNewestSlot(out _);
             Assert.Empty(Directory.GetFiles(SaveFolder, "QZT_*"));
         }
-        Assert.True(kills >= 5);
+        Assert.Equal(6, kills);
         var last = Run(1200);
         Assert.Equal(0, last.ExitCode);
         Assert.Contains("LOCAL SAVE PREPARED!", last.Output);
         Assert.Empty(Directory.GetFiles(SaveFolder, "QZT_*"));
+    }
+
+    /// <summary>Each slot file with its length and write time (empty before the first save).</summary>
+    private Dictionary<string, (long Length, DateTime Written)> SlotFiles()
+    {
+        var files = new Dictionary<string, (long, DateTime)>(StringComparer.Ordinal);
+        if (!Directory.Exists(SaveFolder)) return files;
+        foreach (var path in Directory.GetFiles(SaveFolder, "SaveData_*"))
+        {
+            var info = new FileInfo(path);
+            try
+            {
+                files[info.Name] = (info.Length, info.LastWriteTimeUtc);
+            }
+            catch (FileNotFoundException)
+            {
+            }
+        }
+        return files;
+    }
+
+    /// <summary>True once a write file exists in the Save folder or a slot file differs from <paramref name="before"/>.</summary>
+    private bool SaveBegan(Dictionary<string, (long Length, DateTime Written)> before)
+    {
+        if (!Directory.Exists(SaveFolder)) return false;
+        if (Directory.GetFiles(SaveFolder, ".SaveData*").Length > 0) return true;
+        var now = SlotFiles();
+        return now.Count != before.Count || now.Any(f => !before.TryGetValue(f.Key, out var was) || was != f.Value);
     }
 
     /// <summary>Parses the newest slot file as the game would read it; fails the test when it does not read.</summary>
