@@ -5,6 +5,7 @@ using WrenchRunner.GameContent;
 using WrenchRunner.Heist;
 using WrenchRunner.Player;
 using WrenchRunner.Vehicles;
+using WrenchRunner.TestSupport;
 using Rl = Raylib_cs.Raylib;
 
 namespace WrenchRunner.Tests.Vehicles;
@@ -12,8 +13,8 @@ namespace WrenchRunner.Tests.Vehicles;
 /// <summary>
 /// The town's dressing in a real window: the player stands before the police car at the jail, the
 /// parked traffic and the warehouse garage, and the pictures show what is there (the light bar's red
-/// and blue lamps lit, cars in more than one colour). Without a display the test returns early,
-/// unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
+/// and blue lamps lit, cars in more than one colour). Skipped without a display, unless
+/// WRENCHRUNNER_REQUIRE_DISPLAY=1.
 /// </summary>
 public sealed class TownLooksWindowTests
 {
@@ -77,16 +78,12 @@ public sealed class TownLooksWindowTests
         }
     }
 
-    /// <summary>Runs the game in a window through <paramref name="views"/>; false when no display works (and none is required).</summary>
+    /// <summary>Runs the game in a window through <paramref name="views"/> (from a window test: a window that does not open fails it); true when done.</summary>
     internal static bool RunViews(string prefix, Func<List<View>> views, out string shots)
     {
         shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
         var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 4000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        if (host is null)
-        {
-            if (Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1") Assert.Fail($"A display is required but none works: {error}");
-            return false;
-        }
+        Assert.True(host is not null, $"The window did not open: {error}");
         System.IO.Directory.CreateDirectory(shots);
         var data = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
         var log = new MemoryLogSink();
@@ -127,7 +124,7 @@ public sealed class TownLooksWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void The_police_car_flashes_red_and_blue_and_the_parked_cars_wear_several_colours()
     {
         bool ran = RunViews("wr-town-", () =>
