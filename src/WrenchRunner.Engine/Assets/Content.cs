@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace WrenchRunner.Engine;
@@ -5,23 +6,35 @@ namespace WrenchRunner.Engine;
 /// <summary>
 /// Designer data under the content folder (next to the executable, or the repository's content/
 /// folder when run from a build tree; WRENCHRUNNER_CONTENT_DIR overrides). Records are JSON files
-/// under Resources/, loaded by folder in ordinal file-name order and cached by path.
+/// under Resources/, loaded by folder in ordinal file-name order. Records are mutable objects, so each
+/// world gets its own: within a world the same path gives the same objects, and a change one world
+/// makes to a record (a price, a flag) is never seen by another. Outside any world every call parses
+/// afresh. Only the files' text is shared between worlds.
 /// </summary>
 public static class Content
 {
     public const string EnvironmentVariable = "WRENCHRUNNER_CONTENT_DIR";
 
-    private static readonly Dictionary<(string, Type), object> s_cache = new();
+    private static readonly ConditionalWeakTable<World, WorldRecords> s_records = new();
+    private static readonly Dictionary<string, string[]> s_folders = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, string> s_texts = new(StringComparer.Ordinal);
+    private static readonly object s_lock = new();
     private static string? s_root;
+    private static int s_generation;
 
-    /// <summary>The content folder.</summary>
+    /// <summary>The content folder. Setting it drops everything read so far, in every world.</summary>
     public static string Root
     {
         get => s_root ??= FindRoot();
         set
         {
-            s_root = value;
-            lock (s_cache) s_cache.Clear();
+            lock (s_lock)
+            {
+                s_root = value;
+                s_generation++;
+                s_folders.Clear();
+                s_texts.Clear();
+            }
         }
     }
 
@@ -31,23 +44,15 @@ public static class Content
     public static IReadOnlyList<T> LoadAll<T>(string folder)
     {
         var key = ("dir:" + folder, typeof(T));
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var cached)) return (IReadOnlyList<T>)cached;
-        }
-        var directory = Path.Combine(ResourcesRoot, folder);
+        var records = RecordsOfCurrentWorld();
+        if (records?.TryGet(key, out var cached) == true) return (IReadOnlyList<T>)cached!;
         var list = new List<T>();
-        if (Directory.Exists(directory))
+        foreach (var file in FilesOf(Path.Combine(ResourcesRoot, folder)))
         {
-            var files = Directory.GetFiles(directory, "*.json");
-            Array.Sort(files, StringComparer.Ordinal);
-            foreach (var file in files)
-            {
-                var record = Parse<T>(file);
-                if (record is not null) list.Add(record);
-            }
+            var record = Parse<T>(file);
+            if (record is not null) list.Add(record);
         }
-        lock (s_cache) s_cache[key] = list;
+        records?.Set(key, list);
         return list;
     }
 
@@ -55,10 +60,8 @@ public static class Content
     public static T? Load<T>(string path) where T : class
     {
         var key = ("file:" + path, typeof(T));
-        lock (s_cache)
-        {
-            if (s_cache.TryGetValue(key, out var cached)) return (T)cached;
-        }
+        var records = RecordsOfCurrentWorld();
+        if (records?.TryGet(key, out var cached) == true) return (T)cached!;
         var file = Path.Combine(ResourcesRoot, path + ".json");
         if (!File.Exists(file))
         {
@@ -66,10 +69,7 @@ public static class Content
             return null;
         }
         var record = Parse<T>(file);
-        if (record is not null)
-        {
-            lock (s_cache) s_cache[key] = record;
-        }
+        if (record is not null) records?.Set(key, record);
         return record;
     }
 
@@ -80,16 +80,67 @@ public static class Content
         return File.Exists(file) ? File.ReadAllText(file) : null;
     }
 
+    private static WorldRecords? RecordsOfCurrentWorld()
+    {
+        if (World.Current is not { } world) return null;
+        var records = s_records.GetValue(world, static _ => new WorldRecords());
+        lock (s_lock) records.Reset(s_generation);
+        return records;
+    }
+
+    private static string[] FilesOf(string directory)
+    {
+        lock (s_lock)
+        {
+            if (s_folders.TryGetValue(directory, out var known)) return known;
+        }
+        var files = Directory.Exists(directory) ? Directory.GetFiles(directory, "*.json") : [];
+        Array.Sort(files, StringComparer.Ordinal);
+        lock (s_lock) s_folders[directory] = files;
+        return files;
+    }
+
     private static T? Parse<T>(string file)
     {
         try
         {
-            return GameJson.Deserialize<T>(File.ReadAllText(file));
+            string? text;
+            lock (s_lock) s_texts.TryGetValue(file, out text);
+            if (text is null)
+            {
+                text = File.ReadAllText(file);
+                lock (s_lock) s_texts[file] = text;
+            }
+            return GameJson.Deserialize<T>(text);
         }
         catch (Exception e) when (e is JsonException or IOException or NotSupportedException)
         {
             Log.Error($"Resource file '{file}' could not be read: {e.Message}");
             return default;
+        }
+    }
+
+    /// <summary>The records one world has read, by path and type.</summary>
+    private sealed class WorldRecords
+    {
+        private readonly Dictionary<(string, Type), object> _byKey = new();
+        private int _generation;
+
+        public void Reset(int generation)
+        {
+            if (_generation == generation) return;
+            _generation = generation;
+            lock (_byKey) _byKey.Clear();
+        }
+
+        public bool TryGet((string, Type) key, out object? value)
+        {
+            lock (_byKey) return _byKey.TryGetValue(key, out value);
+        }
+
+        public void Set((string, Type) key, object value)
+        {
+            lock (_byKey) _byKey[key] = value;
         }
     }
 

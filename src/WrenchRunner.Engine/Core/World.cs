@@ -31,6 +31,8 @@ public sealed partial class World : IDisposable
 {
     [ThreadStatic] private static bool s_inStep;
     private static World? s_current;
+    // Live worlds in creation order; the last is the current one, so disposing it returns to the one before.
+    private static readonly List<World> s_live = new();
 
     // Replaced (never mutated) on add, so a system added from inside a hook does not break the frame's loop over them.
     private WorldSystem[] _systems = Array.Empty<WorldSystem>();
@@ -71,10 +73,14 @@ public sealed partial class World : IDisposable
         _previousContext = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(SyncContext);
         GameThread = Environment.CurrentManagedThreadId;
-        s_current = this;
+        lock (s_live)
+        {
+            s_live.Add(this);
+            s_current = this;
+        }
     }
 
-    /// <summary>The world the static facades point at: the one created last and not yet disposed.</summary>
+    /// <summary>The world the static facades point at: the one created last of those not yet disposed.</summary>
     public static World? Current => s_current;
 
     public static World RequireCurrent() => s_current ?? throw new InvalidOperationException("No world exists.");
@@ -630,8 +636,18 @@ public sealed partial class World : IDisposable
         }
         foreach (var s in _systems) SafeSystem(s, static x => x.OnShutdown());
         _preferences?.Save();
-        if (s_current == this) s_current = null;
-        if (SynchronizationContext.Current == SyncContext) SynchronizationContext.SetSynchronizationContext(_previousContext);
+        lock (s_live)
+        {
+            s_live.Remove(this);
+            s_current = s_live.Count > 0 ? s_live[^1] : null;
+        }
+        if (SynchronizationContext.Current == SyncContext)
+        {
+            // Back to the world that is current again when it runs on this thread; never to a disposed world's context.
+            var next = s_current is { IsGameThread: true } live ? live.SyncContext
+                : _previousContext is GameSynchronizationContext ? null : _previousContext;
+            SynchronizationContext.SetSynchronizationContext(next);
+        }
     }
 
     /// <summary>Which per-frame methods a component type overrides, found once per type.</summary>

@@ -44,8 +44,9 @@ public sealed class DrivingControls : Component
     {
         // A copy of a built object arrives with its controls already copied.
         if (_panel is null) BuildControls();
-        _panel!.SetActive(VehicleController.OnScreenControlsVisible);
-        VehicleController.OnScreenControlsChanged += OnVisibilityChanged;
+        var driving = DrivingState.Of(World);
+        _panel!.SetActive(driving.OnScreenControls);
+        driving.OnScreenControlsChanged += OnVisibilityChanged;
     }
 
     private void BuildControls()
@@ -63,7 +64,7 @@ public sealed class DrivingControls : Component
 
     protected internal override void OnDestroyed()
     {
-        VehicleController.OnScreenControlsChanged -= OnVisibilityChanged;
+        DrivingState.Of(World).OnScreenControlsChanged -= OnVisibilityChanged;
     }
 
     private void OnVisibilityChanged(bool visible)
@@ -102,7 +103,7 @@ public sealed class DrivingControls : Component
         Brake = visible && BrakePedal!.IsHeld ? 1f : 0f;
         Steer = !visible ? 0f : (SteerRight!.IsHeld ? 1f : 0f) - (SteerLeft!.IsHeld ? 1f : 0f);
         Handbrake = visible && HandbrakeButton!.IsHeld;
-        if (!visible || !DriveActiveVehicle || VehicleController.ActiveVehicle is not { } car) return;
+        if (!visible || !DriveActiveVehicle || DrivingState.Find(World)?.Active is not { IsDestroyed: false } car) return;
         car.Throttle = Throttle;
         car.Brake = Brake;
         car.Steer = Steer;

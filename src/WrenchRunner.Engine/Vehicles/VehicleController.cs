@@ -14,8 +14,6 @@ namespace WrenchRunner.Engine;
 /// </summary>
 public sealed class VehicleController : Component
 {
-    private static VehicleController? s_active;
-
     private readonly List<VehicleWheel> _wheels = new();
     [NotCloned] private Rigidbody? _body;
     private float _steerAngle;
@@ -26,29 +24,29 @@ public sealed class VehicleController : Component
     /// <summary>Seconds after a gear change before the automatic box shifts again.</summary>
     private const float ShiftPause = 0.5f;
 
-    /// <summary>The car the player drives, or null on foot. Cleared when that car is destroyed.</summary>
+    /// <summary>The car the player drives in the current world, or null on foot. Cleared when that car is destroyed.</summary>
     public static VehicleController? ActiveVehicle
     {
-        get => s_active is { } v && !v.IsDestroyed && v.World == World.Current ? v : null;
-        set => s_active = value;
+        get => World.Current is { } world && DrivingState.Find(world)?.Active is { IsDestroyed: false } v ? v : null;
+        set => DrivingState.Of(value?.World ?? World.RequireCurrent()).Active = value;
     }
 
-    /// <summary>Whether the on-screen driving controls should be shown (the HUD reads this).</summary>
+    /// <summary>Whether the current world's on-screen driving controls should be shown (the HUD reads this).</summary>
     public static bool OnScreenControlsVisible
     {
-        get => s_onScreenControls;
-        set
-        {
-            if (s_onScreenControls == value) return;
-            s_onScreenControls = value;
-            OnScreenControlsChanged?.Invoke(value);
-        }
+        get => World.Current is { } world && DrivingState.Find(world)?.OnScreenControls == true;
+        set => DrivingState.Of(World.RequireCurrent()).SetOnScreenControls(value);
     }
 
-    private static bool s_onScreenControls;
-
-    /// <summary>Raised on the game thread when <see cref="OnScreenControlsVisible"/> changes.</summary>
-    public static event Action<bool>? OnScreenControlsChanged;
+    /// <summary>Raised on the game thread when the current world's <see cref="OnScreenControlsVisible"/> changes.</summary>
+    public static event Action<bool>? OnScreenControlsChanged
+    {
+        add => DrivingState.Of(World.RequireCurrent()).OnScreenControlsChanged += value;
+        remove
+        {
+            if (World.Current is { } world && DrivingState.Find(world) is { } state) state.OnScreenControlsChanged -= value;
+        }
+    }
 
     public IReadOnlyList<VehicleWheel> Wheels => _wheels;
 
@@ -187,7 +185,7 @@ public sealed class VehicleController : Component
 
     protected internal override void OnDestroyed()
     {
-        if (s_active == this) s_active = null;
+        if (DrivingState.Find(World) is { } state && state.Active == this) state.Active = null;
     }
 
     protected internal override void OnFixedUpdate()

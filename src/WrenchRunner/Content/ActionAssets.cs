@@ -1,10 +1,11 @@
+using System.Runtime.CompilerServices;
 using WrenchRunner.Foundation;
 
 namespace WrenchRunner.GameContent;
 
 /// <summary>
 /// The action-button records (content/Resources/.../InteractionActions), looked up by their action id
-/// for the builders that set each object's action list. Loaded once per process; the records are shared read-only.
+/// for the builders that set each object's action list. The records are the current world's own.
 /// </summary>
 internal static class ActionAssets
 {
@@ -22,14 +23,17 @@ internal static class ActionAssets
     internal const int STEAL_SECOND_CROWBAR = 22;
     internal const int LOCKPICK_PREMIUM = 25;
 
-    private static readonly Lazy<Dictionary<int, InteractionActionSO>> s_byId = new(() =>
-        Engine.Content.LoadAll<InteractionActionSO>(INTERACTION_ACTIONS_PATH).ToDictionary(a => a.GetActionId()));
+    // Keyed by the current world's list of records, so each world looks up its own records.
+    private static readonly ConditionalWeakTable<IReadOnlyList<InteractionActionSO>, Dictionary<int, InteractionActionSO>> s_byId = new();
 
-    public static IReadOnlyCollection<InteractionActionSO> All => s_byId.Value.Values;
+    private static Dictionary<int, InteractionActionSO> ById =>
+        s_byId.GetValue(Engine.Content.LoadAll<InteractionActionSO>(INTERACTION_ACTIONS_PATH), static records => records.ToDictionary(a => a.GetActionId()));
+
+    public static IReadOnlyCollection<InteractionActionSO> All => ById.Values;
 
     /// <summary>The record with <paramref name="actionId"/>; a missing one is a content fault and throws.</summary>
     public static InteractionActionSO Get(int actionId) =>
-        s_byId.Value.TryGetValue(actionId, out var action) ? action : throw new KeyNotFoundException($"No action record with id {actionId}.");
+        ById.TryGetValue(actionId, out var action) ? action : throw new KeyNotFoundException($"No action record with id {actionId}.");
 
     public static List<InteractionActionSO> List(params int[] actionIds) => actionIds.Select(Get).ToList();
 }

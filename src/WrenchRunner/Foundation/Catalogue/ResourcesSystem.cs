@@ -5,7 +5,7 @@ namespace WrenchRunner.Foundation;
 
 /// <summary>
 /// The catalogue: loads every designer record (but the action buttons) in its creation step, before
-/// any start step, and answers lookups by id or kind. The lists are shared read-only. A lookup that
+/// any start step, and answers lookups by id or kind. The records are this world's own (see Content). A lookup that
 /// misses logs an error and returns the first record of its kind (nothing when the kind has none).
 /// </summary>
 public sealed class ResourcesSystem : Singleton<ResourcesSystem>
