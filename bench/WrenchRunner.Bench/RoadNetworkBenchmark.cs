@@ -5,9 +5,9 @@ using WrenchRunner.RoadNetwork;
 namespace WrenchRunner.Bench;
 
 /// <summary>
-/// The road kit on a generated grid town of 20 × 20 junctions (1,920 graph nodes): the kit's A*
-/// search between opposite corners next to a plain Dijkstra (binary heap) over the same weight
-/// matrix and end nodes, then the whole route search (snapping, the enlarged search matrix, the
+/// The road kit on a generated grid town of 20 × 20 junctions (1,920 graph nodes): the route graph's A*
+/// search between opposite corners, and the generic A* over the bare matrix, next to a plain Dijkstra
+/// (binary heap) over the same weight matrix and end nodes, then the whole route search (snapping, the enlarged search matrix, the
 /// smooth path), the town's own navigator route, and the mesh generation time of a 1 km road with the
 /// town's tile.
 /// </summary>
@@ -29,12 +29,17 @@ internal static class RoadNetworkBenchmark
             var to = nodes[^1];
             Console.WriteLine($"grid town: {system.Intersections.Count} junctions, {system.Roads.Count} roads, {nodes.Count} graph nodes");
 
-            float aStarCost = PathCost(weights, nodes, AStar.FindShortestPath(nodes, weights, from, to));
+            var graph = system.graph;
+            graph.FindShortestPath(from, to);
+            float aStarCost = PathCost(weights, nodes, graph.FindShortestPath(from, to));
+            float matrixCost = PathCost(weights, nodes, AStar.FindShortestPath(nodes, weights, from, to));
             float dijkstraCost = Dijkstra(weights, nodes.IndexOf(from), nodes.IndexOf(to));
-            Console.WriteLine($"corner to corner: A* cost {aStarCost:F1}, Dijkstra cost {dijkstraCost:F1}");
-            double aStar = Measure.MedianMilliseconds(() => AStar.FindShortestPath(nodes, weights, from, to), warmup: 3, runs: 15);
+            Console.WriteLine($"corner to corner: A* cost {aStarCost:F1}, matrix A* cost {matrixCost:F1}, Dijkstra cost {dijkstraCost:F1}");
+            double aStar = Measure.MedianMilliseconds(() => graph.FindShortestPath(from, to), warmup: 5, runs: 51);
             double plain = Measure.MedianMilliseconds(() => Dijkstra(weights, nodes.IndexOf(from), nodes.IndexOf(to)), warmup: 3, runs: 15);
             Measure.Report("route search, A* of the kit against plain Dijkstra", aStar, plain);
+            double matrix = Measure.MedianMilliseconds(() => AStar.FindShortestPath(nodes, weights, from, to), warmup: 3, runs: 15);
+            Measure.Report("A* over the bare matrix (the generic form) against plain Dijkstra", matrix, plain);
 
             var start = new Vector3(5f, 0f, 30f);
             var goal = new Vector3((GridSide - 1) * BlockSize - 5f, 0f, (GridSide - 1) * BlockSize - 30f);

@@ -4,8 +4,11 @@ namespace WrenchRunner.RoadNetwork;
 
 /// <summary>
 /// A* over a dense weight matrix (weights[i, j] is the cost from node i to node j; +infinity means
-/// no edge). The open list is kept stably sorted by estimate, and there is no closed set: a node is
-/// opened again whenever a cheaper way to it is found. Main thread or any single thread.
+/// no edge). The open list is a binary heap ordered by estimate and then by when an entry was made, so
+/// equal estimates come out first-come first-served; a closed set skips nodes already expanded, and a
+/// cheaper way into a closed node opens it again, so a heuristic that is admissible but not consistent
+/// still finds the cheapest path. A route graph searches its own edge lists instead
+/// (<see cref="RoadSystem.Graph"/>). Main thread or any single thread.
 /// </summary>
 public static class AStar
 {
@@ -44,23 +47,19 @@ public static class AStar
         int goalIndex = IndexOf(goal);
 
         var g = new float[all.Count];
-        var f = new float[all.Count];
         var cameFrom = new int[all.Count];
-        var inOpen = new bool[all.Count];
+        var closed = new bool[all.Count];
         Array.Fill(g, float.PositiveInfinity);
-        Array.Fill(f, float.PositiveInfinity);
         Array.Fill(cameFrom, -1);
         g[startIndex] = 0f;
-        f[startIndex] = heuristic(start, goal);
-        var open = new List<int> { startIndex };
-        inOpen[startIndex] = true;
+        long order = 0;
+        var open = new PriorityQueue<int, (float Estimate, long Order)>();
+        open.Enqueue(startIndex, (heuristic(start, goal), order++));
 
-        while (open.Count > 0)
+        while (open.TryDequeue(out int current, out _))
         {
-            StableSortByEstimate(open, f);
-            int current = open[0];
-            open.RemoveAt(0);
-            inOpen[current] = false;
+            if (closed[current]) continue;
+            closed[current] = true;
             if (current == goalIndex) return Reconstruct(all, cameFrom, goalIndex);
             if (current >= searchable) continue;
             float gCurrent = g[current];
@@ -72,12 +71,8 @@ public static class AStar
                 if (!(tentative < g[j])) continue;
                 cameFrom[j] = current;
                 g[j] = tentative;
-                f[j] = tentative + heuristic(all[j], goal);
-                if (!inOpen[j])
-                {
-                    inOpen[j] = true;
-                    open.Add(j);
-                }
+                closed[j] = false;
+                open.Enqueue(j, (tentative + heuristic(all[j], goal), order++));
             }
         }
         throw new InvalidOperationException("No Path Found!");
@@ -137,22 +132,5 @@ public static class AStar
         }
         path.Reverse();
         return path;
-    }
-
-    // Insertion sort: stable, and cheap on the nearly sorted list that each step leaves behind.
-    private static void StableSortByEstimate(List<int> open, float[] f)
-    {
-        for (int i = 1; i < open.Count; i++)
-        {
-            int item = open[i];
-            float key = f[item];
-            int j = i - 1;
-            while (j >= 0 && f[open[j]] > key)
-            {
-                open[j + 1] = open[j];
-                j--;
-            }
-            open[j + 1] = item;
-        }
     }
 }

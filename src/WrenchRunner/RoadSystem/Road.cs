@@ -171,6 +171,7 @@ public sealed partial class Road : Component
         evenlySpacedPointsCache.Invalidate();
         CalculateEvenlySpacedPoints(1f, 1f, true);
         GetComponent<RoadMeshGenerator>()?.Invalidate(updateMesh);
+        GetComponentInParent<RoadSystem>(includeInactive: true)?.MarkNetworkChanged();
     }
 
     public void CalculateEvenlySpacedPoints(float spacing, float resolution = 1f, bool calculateBoundingBoxes = false)

@@ -15,6 +15,9 @@ public sealed partial class RoadSystem
         public List<Node> nodes = new();
         public TwoDimensionalArray<float> weights = new(0, 0);
 
+        // The exact links of the search under way (search indices, both directions).
+        private readonly List<(int From, int To, float Weight)> _links = new();
+
         /// <summary>Rebuilds nodes and weights from the owner's intersections and roads (validating each first).</summary>
         public void ConstructGraph()
         {
@@ -65,6 +68,9 @@ public sealed partial class RoadSystem
             }
             nodes = list;
             weights = w;
+            // Edge lists are made here, at load, rather than in the first search of a game frame.
+            _adjacency = new Adjacency(nodes, weights, owner.DistanceFactor);
+            owner.MarkNetworkChanged();
         }
 
         /// <summary>The edges for inspection: every ordered pair whose cost lies between 0.001 and 5000.</summary>
@@ -95,17 +101,76 @@ public sealed partial class RoadSystem
         /// road's chord length, and a negative two-way link would make the search chase its own tail.
         /// </summary>
         public List<Node> FindPath(Vector3 startPosWorld, Road? startRoad, RoadAnchor? startAnchor, float startDistanceAlongRoad,
-            Vector3 goalPosWorld, Road? goalRoad, RoadAnchor? goalAnchor, float goalDistanceAlongRoad)
+            Vector3 goalPosWorld, Road? goalRoad, RoadAnchor? goalAnchor, float goalDistanceAlongRoad) =>
+            FindPath(startPosWorld, startRoad, startAnchor, startDistanceAlongRoad, goalPosWorld, goalRoad, goalAnchor, goalDistanceAlongRoad, overMatrix: false);
+
+        /// <summary>
+        /// The search over the graph's edge lists, or with <paramref name="overMatrix"/> over the enlarged
+        /// matrix with the generic A* (the reference the edge-list search must agree with).
+        /// </summary>
+        internal List<Node> FindPath(Vector3 startPosWorld, Road? startRoad, RoadAnchor? startAnchor, float startDistanceAlongRoad,
+            Vector3 goalPosWorld, Road? goalRoad, RoadAnchor? goalAnchor, float goalDistanceAlongRoad, bool overMatrix)
         {
             var owner = roadSystem ?? throw new InvalidOperationException("The route graph has no road system.");
             var startNode = MakeEnd(owner, startPosWorld, startRoad, startAnchor, startDistanceAlongRoad);
             var goalNode = MakeEnd(owner, goalPosWorld, goalRoad, goalAnchor, goalDistanceAlongRoad);
+            var links = _links;
+            links.Clear();
+            float d0 = startDistanceAlongRoad, d1 = goalDistanceAlongRoad;
+            if (startNode.road is not null && startNode.road == goalNode.road)
+            {
+                var road = startNode.road;
+                Link(links, 0, 1, MathF.Abs(d0 - d1));
+                float length = road.GetLength(1f, 1f);
+                if (d0 > d1)
+                {
+                    Link(links, 0, NodeIndex(road.end), length - d0);
+                    Link(links, 1, NodeIndex(road.start), d1);
+                }
+                else
+                {
+                    Link(links, 0, NodeIndex(road.start), d0);
+                    Link(links, 1, NodeIndex(road.end), length - d1);
+                }
+            }
+            else if (startNode.anchor is not null && startNode.anchor == goalNode.anchor)
+            {
+                var anchor = startNode.anchor;
+                Link(links, 0, 1, Vector3.Distance(startNode.position, goalNode.position));
+                float e = StubLength(anchor);
+                int ai = NodeIndex(anchor);
+                int ii = NodeIndex(anchor.Intersection);
+                if (d0 > d1)
+                {
+                    Link(links, 0, ai, e - d0);
+                    Link(links, 1, ii, d1);
+                }
+                else
+                {
+                    Link(links, 0, ii, d0);
+                    Link(links, 1, ai, e - d1);
+                }
+            }
+            else
+            {
+                LinkEnd(links, 0, startNode);
+                LinkEnd(links, 1, goalNode);
+            }
+            if (!overMatrix && CurrentAdjacency().Implicit) return Search(startNode, goalNode, links);
+            return SearchEnlargedMatrix(owner, startNode, goalNode, links);
+        }
+
+        /// <summary>
+        /// The search over the enlarged matrix itself, for a matrix with missing links (not one built by
+        /// <see cref="ConstructGraph"/>), where virtual links cannot be taken as given.
+        /// </summary>
+        private List<Node> SearchEnlargedMatrix(RoadSystem owner, Node startNode, Node goalNode, List<(int From, int To, float Weight)> links)
+        {
             var searchNodes = new List<Node>(nodes.Count + 2) { startNode, goalNode };
             searchNodes.AddRange(nodes);
             int n = searchNodes.Count;
             var w = new TwoDimensionalArray<float>(n, n);
             weights.CopyInto(float.PositiveInfinity, w, new Vector2Int(2, 2), new Vector2Int(0, 0));
-
             float factor = owner.DistanceFactor;
             for (int k = 0; k < n; k++)
             {
@@ -116,47 +181,7 @@ public sealed partial class RoadSystem
                 w[1, k] = dg;
                 w[k, 1] = dg;
             }
-
-            float d0 = startDistanceAlongRoad, d1 = goalDistanceAlongRoad;
-            if (startNode.road is not null && startNode.road == goalNode.road)
-            {
-                var road = startNode.road;
-                Link(w, 0, 1, MathF.Abs(d0 - d1));
-                float length = road.GetLength(1f, 1f);
-                if (d0 > d1)
-                {
-                    Link(w, 0, NodeIndex(road.end), length - d0);
-                    Link(w, 1, NodeIndex(road.start), d1);
-                }
-                else
-                {
-                    Link(w, 0, NodeIndex(road.start), d0);
-                    Link(w, 1, NodeIndex(road.end), length - d1);
-                }
-            }
-            else if (startNode.anchor is not null && startNode.anchor == goalNode.anchor)
-            {
-                var anchor = startNode.anchor;
-                Link(w, 0, 1, Vector3.Distance(startNode.position, goalNode.position));
-                float e = StubLength(anchor);
-                int ai = NodeIndex(anchor);
-                int ii = NodeIndex(anchor.Intersection);
-                if (d0 > d1)
-                {
-                    Link(w, 0, ai, e - d0);
-                    Link(w, 1, ii, d1);
-                }
-                else
-                {
-                    Link(w, 0, ii, d0);
-                    Link(w, 1, ai, e - d1);
-                }
-            }
-            else
-            {
-                LinkEnd(w, 0, startNode);
-                LinkEnd(w, 1, goalNode);
-            }
+            foreach (var (from, to, weight) in links) w[from, to] = weight;
             return AStar.FindShortestPath(searchNodes, w, startNode, goalNode);
         }
 
@@ -189,18 +214,18 @@ public sealed partial class RoadSystem
             throw new ArgumentException("A route end needs a road or an anchor.");
         }
 
-        private void LinkEnd(TwoDimensionalArray<float> w, int end, Node node)
+        private void LinkEnd(List<(int From, int To, float Weight)> links, int end, Node node)
         {
             float d = node.distanceAlongRoad;
             if (node.road is not null)
             {
-                Link(w, end, NodeIndex(node.road.end), node.road.GetLength(1f, 1f) - d);
-                Link(w, end, NodeIndex(node.road.start), d);
+                Link(links, end, NodeIndex(node.road.end), node.road.GetLength(1f, 1f) - d);
+                Link(links, end, NodeIndex(node.road.start), d);
             }
             else if (node.anchor is not null)
             {
-                Link(w, end, NodeIndex(node.anchor.Intersection), d);
-                Link(w, end, NodeIndex(node.anchor), StubLength(node.anchor) - d);
+                Link(links, end, NodeIndex(node.anchor.Intersection), d);
+                Link(links, end, NodeIndex(node.anchor), StubLength(node.anchor) - d);
             }
         }
 
@@ -223,12 +248,18 @@ public sealed partial class RoadSystem
             return intersection is null ? 0f : Vector3.Distance(anchor.Transform.Position, intersection.Transform.Position);
         }
 
-        private static void Link(TwoDimensionalArray<float> w, int a, int b, float weight)
+        /// <summary>Sets the exact link between two search nodes both ways; a later link of the same pair replaces an earlier one.</summary>
+        private static void Link(List<(int From, int To, float Weight)> links, int a, int b, float weight)
         {
             if (a < 0 || b < 0) return;
             weight = MathF.Max(0f, weight);
-            w[a, b] = weight;
-            w[b, a] = weight;
+            for (int i = links.Count - 1; i >= 0; i--)
+            {
+                var l = links[i];
+                if ((l.From == a && l.To == b) || (l.From == b && l.To == a)) links.RemoveAt(i);
+            }
+            links.Add((a, b, weight));
+            if (a != b) links.Add((b, a, weight));
         }
     }
 }

@@ -50,6 +50,11 @@ public sealed partial class RoadSystem : Component
         graph.roadSystem = this;
     }
 
+    /// <summary>Changes whenever the graph is constructed or a road's curve changes, so routes over the network know to be made again.</summary>
+    internal int NetworkVersion { get; private set; }
+
+    internal void MarkNetworkChanged() => NetworkVersion++;
+
     public void ConstructGraph()
     {
         Validate();

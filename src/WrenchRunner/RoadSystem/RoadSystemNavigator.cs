@@ -5,7 +5,8 @@ namespace WrenchRunner.RoadNetwork;
 
 /// <summary>
 /// Keeps a route from its own position to <see cref="Goal"/> over <see cref="currentRoadSystem"/>
-/// fresh: a new route is requested every frame through a throttled updater, a newly published route
+/// fresh: a new route is requested through a throttled updater in every frame in which the navigator or
+/// its goal moved, a setting changed or the network changed (a standing navigator costs nothing), a newly published route
 /// is adopted on the next fixed step (its points past the goal dropped), and every fixed step drops
 /// the points already passed. Main thread.
 /// </summary>
@@ -35,12 +36,25 @@ public sealed class RoadSystemNavigator : Component
 
     private AsyncUpdater<List<Bezier.OrientedPoint>>? currentPoints;
 
+    // What the last requested route was made from.
+    [NotCloned] private RouteRequest lastRequest;
+    [NotCloned] private bool requested;
+
+    private readonly record struct RouteRequest(Vector3 Start, Vector3 Goal, RoadSystem? System, int NetworkVersion, float StepSize, float YScale, float ConnectDistance);
+
     protected override void OnCreate()
     {
         currentPoints = new AsyncUpdater<List<Bezier.OrientedPoint>>(this, GetNewWayPoints, new List<Bezier.OrientedPoint>(), UPDATE_INTERVAL);
     }
 
-    protected override void OnUpdate() => currentPoints?.RequestUpdate();
+    protected override void OnUpdate()
+    {
+        var request = new RouteRequest(Transform.Position, Goal, currentRoadSystem, currentRoadSystem?.NetworkVersion ?? 0, GraphStepSize, MinDistanceYScale, MinDistanceToRoadToConnect);
+        if (requested && request == lastRequest) return;
+        lastRequest = request;
+        requested = true;
+        currentPoints?.RequestUpdate();
+    }
 
     protected override void OnFixedUpdate()
     {

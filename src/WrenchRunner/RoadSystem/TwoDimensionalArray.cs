@@ -44,16 +44,27 @@ public sealed class TwoDimensionalArray<T>
 
     public int Length => array.Length;
 
+    /// <summary>Counts writes, so a structure derived from the grid (a route graph's edge lists) knows when it is stale.</summary>
+    internal int Version { get; private set; }
+
     public T this[int i]
     {
         get => array[i];
-        set => array[i] = value;
+        set
+        {
+            array[i] = value;
+            Version++;
+        }
     }
 
     public T this[int x, int y]
     {
         get => array[x + y * width];
-        set => array[x + y * width] = value;
+        set
+        {
+            array[x + y * width] = value;
+            Version++;
+        }
     }
 
     public T this[Vector2Int v]
@@ -79,7 +90,11 @@ public sealed class TwoDimensionalArray<T>
     }
 
     /// <summary>Fills every cell with one value.</summary>
-    public void Fill(T value) => Array.Fill(array, value);
+    public void Fill(T value)
+    {
+        Array.Fill(array, value);
+        Version++;
+    }
 
     public void CopyInto(TwoDimensionalArray<T> other, Vector2Int dst_position, Vector2Int src_position) =>
         CopyInto(other, dst_position, src_position, new Vector2Int(width, height));

@@ -87,6 +87,43 @@ public sealed class NavigatorTests
     }
 
     [Fact]
+    public void NavigatorMakesItsRouteAgainOnlyWhenAnEndMovesOrTheNetworkChanges()
+    {
+        using var w = new RoadWorld();
+        var a = w.Junction("A", Vector3.Zero, 2f, 90f);
+        var b = w.Junction("B", new Vector3(40, 0, 0), 2f, 270f);
+        w.Connect(RoadWorld.Exit(a, 90f), RoadWorld.Exit(b, 270f));
+        w.Build();
+        var go = new GameObject("Navigator");
+        go.Transform.Position = new Vector3(5.5f, 0, 1);
+        var navigator = go.AddComponent<RoadSystemNavigator>();
+        navigator.currentRoadSystem = w.System;
+        navigator.Goal = new Vector3(30.2f, 0, -1);
+        w.Step(6);
+        var route = navigator.CurrentPoints;
+        Assert.NotEmpty(route);
+
+        w.Step(30);
+        Assert.Same(route, navigator.CurrentPoints);
+
+        navigator.Goal = new Vector3(20.2f, 0, -1);
+        w.Step(4);
+        Assert.NotSame(route, navigator.CurrentPoints);
+        Assert.Equal(20f, navigator.CurrentPoints[^1].position.X, 3);
+
+        route = navigator.CurrentPoints;
+        go.Transform.Position = new Vector3(10.5f, 0, 1);
+        w.Step(4);
+        Assert.NotSame(route, navigator.CurrentPoints);
+        Assert.Equal(11f, navigator.CurrentPoints[0].position.X, 3);
+
+        route = navigator.CurrentPoints;
+        w.Build();
+        w.Step(4);
+        Assert.NotSame(route, navigator.CurrentPoints);
+    }
+
+    [Fact]
     public void NavigatorWithoutARoadSystemReportsAndStaysEmpty()
     {
         using var w = new RoadWorld();

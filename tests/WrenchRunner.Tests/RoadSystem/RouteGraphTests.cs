@@ -219,6 +219,95 @@ public sealed class RouteGraphTests
         Assert.Equal("No Path Found!", e.Message);
     }
 
+    /// <summary>
+    /// A 4 x 3 town of junctions 50 apart, each moved a little so no two routes cost the same, with one
+    /// road left out and a separate pair of junctions beyond a gap that only a virtual link crosses.
+    /// </summary>
+    private static void UnevenTown(RoadWorld w)
+    {
+        var random = new Random(5);
+        var junctions = new Intersection[4, 3];
+        for (int x = 0; x < 4; x++)
+        {
+            for (int z = 0; z < 3; z++)
+            {
+                var at = new Vector3(x * 50f + random.NextSingle() * 8f, 0f, z * 50f + random.NextSingle() * 8f);
+                junctions[x, z] = w.Junction($"J{x}{z}", at, 3f, 0f, 90f, 180f, 270f);
+            }
+        }
+        for (int x = 0; x < 4; x++)
+        {
+            for (int z = 0; z < 3; z++)
+            {
+                if (x > 0 && !(x == 2 && z == 1)) w.Connect(RoadWorld.Exit(junctions[x - 1, z], 90f), RoadWorld.Exit(junctions[x, z], 270f));
+                if (z > 0) w.Connect(RoadWorld.Exit(junctions[x, z - 1], 0f), RoadWorld.Exit(junctions[x, z], 180f));
+            }
+        }
+        var far = w.Junction("Far", new Vector3(260, 0, 40), 3f, 90f);
+        var farther = w.Junction("Farther", new Vector3(300, 0, 44), 3f, 270f);
+        w.Connect(RoadWorld.Exit(far, 90f), RoadWorld.Exit(farther, 270f));
+    }
+
+    /// <summary>Where the route search snaps a point: the nearer road, else the nearer stub.</summary>
+    private static (Vector3 Point, Road? Road, RoadAnchor? Anchor, float Along) Snap(RoadSystem system, Vector3 p)
+    {
+        float toRoad = system.GetMinDistance(p, 1f, 1f, out Road? road, out var roadPoint, out float roadAlong);
+        float toStub = system.GetMinDistance(p, 1f, out Intersection? _, out RoadAnchor? anchor, out var stubPoint, out float stubAlong);
+        return toRoad < toStub ? (roadPoint, road, null, roadAlong) : (stubPoint, null, anchor, stubAlong);
+    }
+
+    [Theory]
+    [InlineData(1000f)]
+    [InlineData(1.5f)]
+    public void EdgeListSearchFindsTheSameRoutesAsTheSearchOverTheWholeMatrix(float distanceFactor)
+    {
+        using var w = new RoadWorld();
+        UnevenTown(w);
+        w.System.DistanceFactor = distanceFactor;
+        w.Build();
+        var graph = w.System.graph;
+        var random = new Random(11);
+        int virtualExpansions = 0;
+        for (int i = 0; i < 24; i++)
+        {
+            var from = Snap(w.System, new Vector3(random.NextSingle() * 320f - 10f, 0f, random.NextSingle() * 120f - 10f));
+            var to = Snap(w.System, new Vector3(random.NextSingle() * 320f - 10f, 0f, random.NextSingle() * 120f - 10f));
+            var fast = graph.FindPath(from.Point, from.Road, from.Anchor, from.Along, to.Point, to.Road, to.Anchor, to.Along, overMatrix: false);
+            virtualExpansions += graph.LastSearchExpansions.VirtualLinks;
+            var reference = graph.FindPath(from.Point, from.Road, from.Anchor, from.Along, to.Point, to.Road, to.Anchor, to.Along, overMatrix: true);
+
+            Assert.Equal(reference.Select(n => graph.nodes.IndexOf(n)), fast.Select(n => graph.nodes.IndexOf(n)));
+        }
+        // Both the gap and cheap virtual links make the search expand them somewhere.
+        Assert.True(virtualExpansions > 0);
+    }
+
+    [Fact]
+    public void OnAConnectedTownTheSearchNeverOpensVirtualLinksAndLeavesMostNodesClosed()
+    {
+        using var w = new RoadWorld();
+        var junctions = new Intersection[6, 6];
+        for (int x = 0; x < 6; x++)
+        {
+            for (int z = 0; z < 6; z++)
+            {
+                junctions[x, z] = w.Junction($"J{x}{z}", new Vector3(x * 40f, 0f, z * 40f), 3f, 0f, 90f, 180f, 270f);
+                if (x > 0) w.Connect(RoadWorld.Exit(junctions[x - 1, z], 90f), RoadWorld.Exit(junctions[x, z], 270f));
+                if (z > 0) w.Connect(RoadWorld.Exit(junctions[x, z - 1], 0f), RoadWorld.Exit(junctions[x, z], 180f));
+            }
+        }
+        w.Build();
+        var graph = w.System.graph;
+        var start = graph.nodes[RoadSystem.Graph.FindIndex(junctions[0, 2], graph.nodes)];
+        var goal = graph.nodes[RoadSystem.Graph.FindIndex(junctions[5, 3], graph.nodes)];
+
+        var route = graph.FindShortestPath(start, goal);
+
+        Assert.Equal(AStar.FindShortestPath(graph.nodes, graph.weights, start, goal), route);
+        Assert.Equal(0, graph.LastSearchExpansions.VirtualLinks);
+        Assert.InRange(graph.LastSearchExpansions.Nodes, route.Count - 1, graph.nodes.Count / 2);
+    }
+
     [Fact]
     public void PathReconstructionStopsAtACycle()
     {
