@@ -2,5 +2,9 @@ namespace WrenchRunner.Bench;
 
 internal static partial class BenchmarkCatalog
 {
-    private static void RegisterRoads() => Program.Register("roads", RoadNetworkBenchmark.Run);
+    private static void RegisterRoads()
+    {
+        Program.Register("roads", RoadNetworkBenchmark.Run);
+        Program.Register("town-update", TownUpdateBenchmark.Run);
+    }
 }
