@@ -122,6 +122,25 @@ public sealed class TriggerTests
     }
 
     [Fact]
+    public void A_static_trigger_moved_onto_a_resting_mover_enters_at_the_next_step_and_exits_when_moved_away()
+    {
+        using var t = new TestWorld();
+        var (zone, zoneLog) = Zone(new Vector3(30, 0, 0));
+        var player = Box("Player", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f));
+        player.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+        t.Step(3);
+        Assert.Empty(zoneLog.Calls);
+
+        zone.Transform.Position = Vector3.Zero;
+        t.Step(2);
+        Assert.Equal(1, zoneLog.Enters);
+
+        zone.Transform.Position = new Vector3(-30, 0, 0);
+        t.Step(2);
+        Assert.Equal(1, zoneLog.Exits);
+    }
+
+    [Fact]
     public void Switching_a_static_trigger_off_with_a_mover_inside_exits_and_switching_it_on_enters_again()
     {
         using var t = new TestWorld();
