@@ -72,9 +72,10 @@ public sealed class NavAgent : Component
 
     /// <summary>
     /// True once the agent is within <see cref="StoppingDistance"/> of its destination, or has none to go
-    /// to; never while its path failed or a new plan is pending.
+    /// to; never while its path failed. While a new plan is pending it is measured along the old path, so
+    /// an agent standing at its destination stays arrived through a rebuild.
     /// </summary>
-    public bool HasArrived => !PathFailed && !_replanQueued && (!HasPath || RemainingDistance <= StoppingDistance + 1e-3f);
+    public bool HasArrived => !PathFailed && (!HasPath || RemainingDistance <= StoppingDistance + 1e-3f);
 
     /// <summary>Plans a path from where the agent stands. False (and <see cref="PathFailed"/>) when none exists.</summary>
     public bool SetDestination(Vector3 destination)

@@ -168,7 +168,7 @@ public sealed class NavigationTests
 
         surface.Build();
         t.Step(1);
-        Assert.All(agents, a => Assert.True(a.PathPending && !a.HasArrived));
+        Assert.All(agents, a => Assert.True(a.PathPending));
         t.Step(1);
         Assert.Equal(new[] { false, false, false, true, true, true, true, true }, agents.Select(a => a.PathPending));
         t.Step(2);
