@@ -22,7 +22,6 @@ public sealed class AsyncUpdater<T>
     private bool routineRunning;
     private bool updateQueued;
     private readonly float interval;
-    private readonly Stopwatch sw = new();
 
     public AsyncUpdater(Component mb, Func<T> updater, T initialData, float interval = 0f)
     {
@@ -36,6 +35,9 @@ public sealed class AsyncUpdater<T>
         : this(mb, updater, default!, 0f)
     {
     }
+
+    /// <summary>The stopwatch a run's computing time is measured with (ticks of <see cref="Stopwatch.Frequency"/>); tests step it by hand.</summary>
+    internal Func<long> Timestamp { get; set; } = Stopwatch.GetTimestamp;
 
     /// <summary>True while a run is under way (including a run that was cut off).</summary>
     public bool IsRunning => routineRunning;
@@ -65,10 +67,9 @@ public sealed class AsyncUpdater<T>
 
     private IEnumerator Run()
     {
-        sw.Restart();
+        long start = Timestamp();
         var value = updater();
-        sw.Stop();
-        float wait = interval - (float)(sw.Elapsed.TotalMilliseconds / 1000.0);
+        float wait = interval - (float)Stopwatch.GetElapsedTime(start, Timestamp()).TotalSeconds;
         if (wait > 0f) yield return new WaitSeconds(wait);
         lock (dataLock) data = value;
         lock (dispatcherLock) routineRunning = false;

@@ -15,7 +15,7 @@ public sealed class AsyncUpdaterTests
         using var w = new RoadWorld();
         var host = new GameObject("Host").AddComponent<Host>();
         int runs = 0;
-        var updater = new AsyncUpdater<int>(host, () => ++runs, -1, 0.1f);
+        var updater = new AsyncUpdater<int>(host, () => ++runs, -1, 0.1f) { Timestamp = () => 0 };
 
         for (int i = 0; i < 10; i++) updater.RequestUpdate();
 
@@ -32,19 +32,29 @@ public sealed class AsyncUpdaterTests
         Assert.False(updater.IsRunning);
     }
 
-    [Fact]
-    public void ComputationSlowerThanTheIntervalPublishesAtOnce()
+    // The stopwatch moves only inside the computation, by the given milliseconds.
+    [Theory]
+    [InlineData(5, 1, 0)]
+    [InlineData(60, 100, 3)]
+    [InlineData(20, 100, 5)]
+    public void TheComputingTimeIsTakenOffTheWaitBeforePublication(int computeMs, int intervalMs, int framesUntilPublished)
     {
         using var w = new RoadWorld();
         var host = new GameObject("Host").AddComponent<Host>();
+        long now = 0;
         var updater = new AsyncUpdater<string>(host, () =>
         {
-            Thread.Sleep(5);
+            now += computeMs * System.Diagnostics.Stopwatch.Frequency / 1000;
             return "done";
-        }, "initial", 0.001f);
+        }, "initial", intervalMs / 1000f) { Timestamp = () => now };
 
         updater.RequestUpdate();
 
+        for (int frame = 0; frame < framesUntilPublished; frame++)
+        {
+            Assert.Equal("initial", updater.GetData());
+            w.Step();
+        }
         Assert.Equal("done", updater.GetData());
         Assert.False(updater.IsRunning);
     }
