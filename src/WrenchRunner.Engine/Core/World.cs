@@ -111,6 +111,12 @@ public sealed partial class World : IDisposable
 
     public int GameThread { get; }
 
+    /// <summary>
+    /// True once <see cref="Dispose"/> has run its components' disabled calls and shut the systems down;
+    /// from then on no object of this world is alive.
+    /// </summary>
+    public bool IsDisposed { get; private set; }
+
     public bool IsGameThread => Environment.CurrentManagedThreadId == GameThread;
 
     /// <summary>Set by <see cref="RequestQuit"/>; the host ends its loop when it sees it.</summary>
@@ -636,6 +642,7 @@ public sealed partial class World : IDisposable
         }
         foreach (var s in _systems) SafeSystem(s, static x => x.OnShutdown());
         _preferences?.Save();
+        IsDisposed = true;
         lock (s_live)
         {
             s_live.Remove(this);

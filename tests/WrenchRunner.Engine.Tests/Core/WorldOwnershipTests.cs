@@ -35,6 +35,31 @@ public sealed class WorldOwnershipTests
     }
 
     [Fact]
+    public void Objects_of_a_disposed_world_are_no_longer_alive_but_stay_alive_through_its_disabled_calls()
+    {
+        var first = new TestWorld();
+        var kept = new GameObject("kept by a static").AddComponent<AliveProbe>();
+        first.Step();
+        Assert.True(kept.IsAlive());
+
+        first.Dispose();
+        Assert.True(kept.AliveWhenDisabled);
+        Assert.False(kept.IsAlive());
+        Assert.False(kept.GameObject.IsAlive());
+
+        using var second = new TestWorld();
+        Assert.True(new GameObject("new").IsAlive());
+        Assert.False(kept.IsAlive());
+    }
+
+    private sealed class AliveProbe : Component
+    {
+        public bool AliveWhenDisabled;
+
+        protected internal override void OnDisabled() => AliveWhenDisabled = this.IsAlive();
+    }
+
+    [Fact]
     public void Content_records_changed_in_one_world_are_not_seen_by_the_next()
     {
         var shipped = Content.Root;
