@@ -57,6 +57,12 @@ public abstract class Component
 
     internal long CreationOrder { get; set; }
 
+    /// <summary>True while the component waits in the world's list of starts to run.</summary>
+    internal bool IsPendingStart { get; set; }
+
+    /// <summary>The frame-call lists the component is registered in (none before creation and after destruction).</summary>
+    internal FrameCalls FrameCalls { get; set; }
+
     internal void Attach(GameObject gameObject)
     {
         if (_gameObject is not null) throw new InvalidOperationException("A component belongs to one object.");

@@ -1,46 +1,56 @@
+using System.Diagnostics;
+
 namespace WrenchRunner.Engine;
 
 /// <summary>
-/// Components in creation order, with removals applied lazily so iteration during a frame is safe.
-/// A snapshot taken at the start of a phase is what that phase calls.
+/// Components with one kind of per-frame call, in creation order. A phase calls the first
+/// <c>count</c> items that <see cref="Begin"/> gave it: components registered during the phase are
+/// appended and first called in the next one. Removal is lazy (destroyed components are skipped by
+/// the caller) and the list is compacted at the start of a phase once a quarter of it is dead, so
+/// neither registering nor removing depends on how many components there are.
 /// </summary>
 internal sealed class ComponentList
 {
-    private readonly List<Component> _items = new();
-    private Component[] _snapshot = Array.Empty<Component>();
-    private int _snapshotCount;
-    private bool _dirty = true;
+    private Component[] _items = new Component[16];
+    private int _count;
     private int _removed;
 
-    public int Count => _items.Count - _removed;
+    public int Count => _count - _removed;
 
     public void Add(Component component)
     {
-        _items.Add(component);
-        _dirty = true;
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        _items[_count++] = component;
     }
 
+    /// <summary>Notes that a component of the list has been destroyed (it must already be marked so).</summary>
     public void Remove(Component component)
     {
-        // Destroyed components are skipped by callers and compacted at the next snapshot.
+        Debug.Assert(component.IsDestroyed, "Only destroyed components leave a frame-call list.");
         _removed++;
-        _dirty = true;
     }
 
-    public ReadOnlySpan<Component> Snapshot()
+    /// <summary>
+    /// Starts a phase: the array to call and how many of its items. The array stays valid through the
+    /// phase even when components are added meanwhile; it is never compacted while a phase runs.
+    /// </summary>
+    public Component[] Begin(out int count)
     {
-        if (_dirty)
+        if (_removed > 0 && _removed * 4 >= _count) Compact();
+        count = _count;
+        return _items;
+    }
+
+    private void Compact()
+    {
+        int write = 0;
+        for (int read = 0; read < _count; read++)
         {
-            if (_removed > 0)
-            {
-                _items.RemoveAll(static c => c.IsDestroyed);
-                _removed = 0;
-            }
-            if (_snapshot.Length < _items.Count) _snapshot = new Component[Math.Max(16, _items.Count * 2)];
-            _items.CopyTo(_snapshot);
-            _snapshotCount = _items.Count;
-            _dirty = false;
+            var c = _items[read];
+            if (!c.IsDestroyed) _items[write++] = c;
         }
-        return new ReadOnlySpan<Component>(_snapshot, 0, _snapshotCount);
+        Array.Clear(_items, write, _count - write);
+        _count = write;
+        _removed = 0;
     }
 }

@@ -3,7 +3,7 @@ namespace WrenchRunner.Engine;
 /// <summary>A named set of root objects. Scenes are built in code by builders registered with <see cref="SceneRegistry"/>.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> _roots = new();
+    private readonly OrderedSet<GameObject> _roots = new();
 
     internal Scene(string name, bool isPersistent = false)
     {
@@ -18,11 +18,11 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<GameObject> RootObjects => _roots;
+    public IReadOnlyList<GameObject> RootObjects => _roots.Items;
 
     internal void AddRoot(GameObject gameObject)
     {
-        if (!_roots.Contains(gameObject)) _roots.Add(gameObject);
+        _roots.Add(gameObject);
         gameObject.SceneOfRoot = this;
     }
 

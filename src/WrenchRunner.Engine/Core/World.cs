@@ -36,9 +36,10 @@ public sealed partial class World : IDisposable
 
     // Replaced (never mutated) on add, so a system added from inside a hook does not break the frame's loop over them.
     private WorldSystem[] _systems = Array.Empty<WorldSystem>();
-    private readonly List<GameObject> _objects = new();
+    private readonly OrderedSet<GameObject> _objects = new();
     private readonly List<Scene> _scenes = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startBatch = new();
     private readonly ComponentList _fixedUpdates = new();
     private readonly ComponentList _updates = new();
     private readonly ComponentList _lateUpdates = new();
@@ -124,7 +125,8 @@ public sealed partial class World : IDisposable
 
     public bool HasFocus { get; private set; } = true;
 
-    public IReadOnlyList<GameObject> Objects => _objects;
+    /// <summary>Objects that have not left the world, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => _objects.Items;
 
     public IReadOnlyList<Scene> LoadedScenes => _scenes;
 
@@ -288,7 +290,11 @@ public sealed partial class World : IDisposable
         {
             c.IsInEnabledState = true;
             Invoke(c, static x => x.OnEnabled());
-            if (!c.IsStarted && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+            if (!c.IsStarted && !c.IsPendingStart)
+            {
+                c.IsPendingStart = true;
+                _pendingStart.Add(c);
+            }
         }
     }
 
@@ -302,11 +308,12 @@ public sealed partial class World : IDisposable
 
     private void RegisterFrameCalls(Component c)
     {
-        var overrides = ComponentTypeInfo.Get(c.GetType());
-        if (overrides.FixedUpdate) _fixedUpdates.Add(c);
-        if (overrides.Update) _updates.Add(c);
-        if (overrides.LateUpdate) _lateUpdates.Add(c);
-        if (overrides.Focus) _focusListeners.Add(c);
+        var calls = ComponentTypeInfo.Get(c.GetType());
+        c.FrameCalls = calls;
+        if ((calls & FrameCalls.FixedUpdate) != 0) _fixedUpdates.Add(c);
+        if ((calls & FrameCalls.Update) != 0) _updates.Add(c);
+        if ((calls & FrameCalls.LateUpdate) != 0) _lateUpdates.Add(c);
+        if ((calls & FrameCalls.Focus) != 0) _focusListeners.Add(c);
     }
 
     private static void Invoke(Component c, Action<Component> call)
@@ -428,13 +435,15 @@ public sealed partial class World : IDisposable
         c.GameObject.RemoveComponentInternal(c);
     }
 
+    // A pending start of a destroyed component is skipped by RunStarts, so it is not searched for here.
     private void UnregisterFrameCalls(Component c)
     {
-        _fixedUpdates.Remove(c);
-        _updates.Remove(c);
-        _lateUpdates.Remove(c);
-        _focusListeners.Remove(c);
-        _pendingStart.Remove(c);
+        var calls = c.FrameCalls;
+        c.FrameCalls = FrameCalls.None;
+        if ((calls & FrameCalls.FixedUpdate) != 0) _fixedUpdates.Remove(c);
+        if ((calls & FrameCalls.Update) != 0) _updates.Remove(c);
+        if ((calls & FrameCalls.LateUpdate) != 0) _lateUpdates.Remove(c);
+        if ((calls & FrameCalls.Focus) != 0) _focusListeners.Remove(c);
     }
 
     // ---------------- copies ----------------
@@ -466,8 +475,10 @@ public sealed partial class World : IDisposable
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
         using var _ = EnterGameThreadContext();
-        foreach (var c in _focusListeners.Snapshot())
+        var listeners = _focusListeners.Begin(out int count);
+        for (int i = 0; i < count; i++)
         {
+            var c = listeners[i];
             if (c.IsActiveAndEnabled) Invoke(c, x => x.OnFocusChanged(hasFocus));
         }
     }
@@ -476,7 +487,7 @@ public sealed partial class World : IDisposable
     public void NotifyQuitting()
     {
         using var _ = EnterGameThreadContext();
-        foreach (var go in _objects.ToArray())
+        foreach (var go in _objects.Items.ToArray())
         {
             foreach (var c in go.Components.ToArray())
             {
@@ -512,10 +523,7 @@ public sealed partial class World : IDisposable
                 Clock.InFixedStep = true;
                 try
                 {
-                    foreach (var c in _fixedUpdates.Snapshot())
-                    {
-                        if (c.IsStarted && c.IsActiveAndEnabled) Invoke(c, static x => x.OnFixedUpdate());
-                    }
+                    RunFrameCalls<FixedUpdateCall>(_fixedUpdates);
                     foreach (var s in _systems) SafeSystem(s, x => x.OnFixedStep(Clock.FixedDeltaTime));
                     foreach (var s in _systems) SafeSystem(s, static x => x.OnAfterFixedStep());
                     Routines.ResumeFixed();
@@ -531,20 +539,14 @@ public sealed partial class World : IDisposable
 
             RunStarts();
 
-            foreach (var c in _updates.Snapshot())
-            {
-                if (c.IsStarted && c.IsActiveAndEnabled) Invoke(c, static x => x.OnUpdate());
-            }
+            RunFrameCalls<UpdateCall>(_updates);
 
             Routines.ResumeFrame();
 
             Tasks.CompleteDue();
             SyncContext.Pump();
 
-            foreach (var c in _lateUpdates.Snapshot())
-            {
-                if (c.IsStarted && c.IsActiveAndEnabled) Invoke(c, static x => x.OnLateUpdate());
-            }
+            RunFrameCalls<LateUpdateCall>(_lateUpdates);
 
             foreach (var s in _systems) SafeSystem(s, static x => x.OnLateFrame());
 
@@ -580,8 +582,14 @@ public sealed partial class World : IDisposable
     private void RunStarts()
     {
         if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
+        // Components enabled by a start call wait for the next frame's starts, in the other list.
+        var batch = _pendingStart;
+        _pendingStart = _startBatch;
+        _startBatch = batch;
+        foreach (var c in batch)
+        {
+            c.IsPendingStart = false;
+        }
         foreach (var c in batch)
         {
             if (c.IsStarted || c.IsDestroyed) continue;
@@ -592,6 +600,55 @@ public sealed partial class World : IDisposable
             c.IsStarted = true;
             Invoke(c, static x => x.OnStart());
         }
+        batch.Clear();
+    }
+
+    /// <summary>
+    /// One per-frame call of every started, active component of <paramref name="list"/>. The call is
+    /// bound through the struct type so it is a direct virtual call; an exception from one component
+    /// is logged and the loop goes on with the next.
+    /// </summary>
+    private static void RunFrameCalls<TCall>(ComponentList list) where TCall : struct, IFrameCall
+    {
+        var items = list.Begin(out int count);
+        int i = 0;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = items[i];
+                    if (c.IsStarted && c.IsInEnabledState && !c.IsDestroying) default(TCall).Call(c);
+                }
+            }
+            catch (Exception e)
+            {
+                var c = items[i];
+                Log.Exception(e, $"{c.GetType().Name} on '{c.GameObject.Name}'");
+                i++;
+            }
+        }
+    }
+
+    private interface IFrameCall
+    {
+        void Call(Component c);
+    }
+
+    private readonly struct FixedUpdateCall : IFrameCall
+    {
+        public void Call(Component c) => c.OnFixedUpdate();
+    }
+
+    private readonly struct UpdateCall : IFrameCall
+    {
+        public void Call(Component c) => c.OnUpdate();
+    }
+
+    private readonly struct LateUpdateCall : IFrameCall
+    {
+        public void Call(Component c) => c.OnLateUpdate();
     }
 
     private static void SafeSystem(WorldSystem system, Action<WorldSystem> call)
@@ -629,7 +686,7 @@ public sealed partial class World : IDisposable
         _disposed = true;
         using (EnterGameThreadContext())
         {
-            foreach (var go in _objects.ToArray())
+            foreach (var go in _objects.Items.ToArray())
             {
                 foreach (var c in go.Components.ToArray())
                 {
@@ -658,30 +715,42 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>Which per-frame methods a component type overrides, found once per type.</summary>
-    private sealed record ComponentTypeInfo(bool FixedUpdate, bool Update, bool LateUpdate, bool Focus)
+    private static class ComponentTypeInfo
     {
-        private static readonly Dictionary<Type, ComponentTypeInfo> s_cache = new();
+        private static readonly Dictionary<Type, FrameCalls> s_cache = new();
         private static readonly object s_lock = new();
 
-        public static ComponentTypeInfo Get(Type type)
+        public static FrameCalls Get(Type type)
         {
             lock (s_lock)
             {
-                if (s_cache.TryGetValue(type, out var info)) return info;
-                info = new ComponentTypeInfo(
-                    Overrides(type, nameof(Component.OnFixedUpdate)),
-                    Overrides(type, nameof(Component.OnUpdate)),
-                    Overrides(type, nameof(Component.OnLateUpdate)),
-                    Overrides(type, nameof(Component.OnFocusChanged)));
-                s_cache[type] = info;
-                return info;
+                if (s_cache.TryGetValue(type, out var calls)) return calls;
+                calls = FrameCalls.None;
+                if (Overrides(type, nameof(Component.OnFixedUpdate), Type.EmptyTypes)) calls |= FrameCalls.FixedUpdate;
+                if (Overrides(type, nameof(Component.OnUpdate), Type.EmptyTypes)) calls |= FrameCalls.Update;
+                if (Overrides(type, nameof(Component.OnLateUpdate), Type.EmptyTypes)) calls |= FrameCalls.LateUpdate;
+                if (Overrides(type, nameof(Component.OnFocusChanged), [typeof(bool)])) calls |= FrameCalls.Focus;
+                s_cache[type] = calls;
+                return calls;
             }
         }
 
-        private static bool Overrides(Type type, string name)
+        // Looked up by signature: a component may declare an overload of the same name (OnUpdate(float)) that the frame never calls.
+        private static bool Overrides(Type type, string name, Type[] parameters)
         {
-            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
-            return method is not null && method.DeclaringType != typeof(Component);
+            var method = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, parameters);
+            return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
         }
     }
+}
+
+/// <summary>The per-frame calls a component type overrides, so only those are made.</summary>
+[Flags]
+internal enum FrameCalls
+{
+    None = 0,
+    FixedUpdate = 1,
+    Update = 2,
+    LateUpdate = 4,
+    Focus = 8,
 }

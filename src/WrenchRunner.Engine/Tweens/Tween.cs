@@ -46,7 +46,7 @@ public abstract class Tween
     private bool _paused;
     private bool _killed;
     private bool _completed;
-    private TweenSystem? _system;
+    private GameClock? _clock;
 
     private protected Tween(float duration)
     {
@@ -90,7 +90,7 @@ public abstract class Tween
     public bool HasStarted { get; private set; }
 
     /// <summary>Seconds since the tween was made or restarted, delay included, on the tween's clock.</summary>
-    public double Elapsed => _paused || _system is null ? _pausedElapsed : Now - _startTime;
+    public double Elapsed => _paused || _clock is null ? _pausedElapsed : Now - _startTime;
 
     /// <summary>Progress through every loop, 0 to 1 (through the current loop when loops are endless).</summary>
     public float Progress
@@ -114,14 +114,7 @@ public abstract class Tween
     /// <summary>Whole span of the tween inside a sequence: every loop (endless counts as one).</summary>
     internal double Span => Duration * (double)Math.Max(1, Loops);
 
-    private double Now
-    {
-        get
-        {
-            var clock = _system!.World.Clock;
-            return IsUnscaled ? clock.RealTime : clock.Time;
-        }
-    }
+    private double Now => IsUnscaled ? _clock!.RealTime : _clock!.Time;
 
     /// <summary>Ends the tween where it is. With <paramref name="complete"/>, first jumps to its end values and runs its completion.</summary>
     public void Kill(bool complete = false)
@@ -157,7 +150,7 @@ public abstract class Tween
         Rewind();
         _paused = false;
         _pausedElapsed = 0;
-        if (_system is not null) _startTime = Now - (includeDelay ? 0 : Delay);
+        if (_clock is not null) _startTime = Now - (includeDelay ? 0 : Delay);
     }
 
     /// <summary>Holds the tween where it is until <see cref="Play"/>.</summary>
@@ -172,7 +165,7 @@ public abstract class Tween
     {
         if (!IsActive || !_paused) return;
         _paused = false;
-        if (_system is not null) _startTime = Now - _pausedElapsed;
+        if (_clock is not null) _startTime = Now - _pausedElapsed;
     }
 
     internal void SetUnscaled(bool unscaled)
@@ -180,12 +173,12 @@ public abstract class Tween
         if (unscaled == IsUnscaled) return;
         double elapsed = Elapsed;
         IsUnscaled = unscaled;
-        if (_system is not null && !_paused) _startTime = Now - elapsed;
+        if (_clock is not null && !_paused) _startTime = Now - elapsed;
     }
 
     internal void Attach(TweenSystem system)
     {
-        _system = system;
+        _clock = system.World.Clock;
         _startTime = Now;
     }
 

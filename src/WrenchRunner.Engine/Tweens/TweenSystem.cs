@@ -72,30 +72,43 @@ public sealed class TweenSystem : WorldSystem
 
     protected internal override void OnLateFrame()
     {
+        // Tweens that ended (or joined a sequence) are closed up in the same pass; tweens made during
+        // the step sit beyond `count` and are kept for the next frame.
         int count = _tweens.Count;
+        int write = 0;
         for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
-            if (!t.IsPlaying || t.Sequence is not null) continue;
-            if (!t.IsTargetAlive)
-            {
-                t.Drop();
-                continue;
-            }
-            bool done;
-            try
-            {
-                done = t.AdvanceToClock();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"tween of {t.Target?.ToString() ?? "no target"}; the tween was killed");
-                t.Drop();
-                continue;
-            }
-            if (done) t.Finish();
+            if (t.IsPlaying && t.Sequence is null) Advance(t);
+            if (t.IsActive && t.Sequence is null) _tweens[write++] = t;
         }
-        _tweens.RemoveAll(static t => !t.IsActive || t.Sequence is not null);
+        for (int i = count; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && t.Sequence is null) _tweens[write++] = t;
+        }
+        _tweens.RemoveRange(write, _tweens.Count - write);
+    }
+
+    private static void Advance(Tween t)
+    {
+        if (!t.IsTargetAlive)
+        {
+            t.Drop();
+            return;
+        }
+        bool done;
+        try
+        {
+            done = t.AdvanceToClock();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"tween of {t.Target?.ToString() ?? "no target"}; the tween was killed");
+            t.Drop();
+            return;
+        }
+        if (done) t.Finish();
     }
 
     protected internal override void OnShutdown() => KillAll();
