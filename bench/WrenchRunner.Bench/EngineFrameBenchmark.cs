@@ -6,22 +6,19 @@ namespace WrenchRunner.Bench;
 /// <summary>
 /// One headless frame of 10,000 components with a per-frame call and 1,000 live tweens, next to a
 /// plain loop doing the same work (the same per-object update, the same ease and writes), so the
-/// ratio is the cost of the engine's frame machinery.
+/// ratio is the cost of the engine's frame machinery. Both live in one world and are measured in
+/// alternating rounds, so a busy machine weighs on both alike. The main figure is taken after a
+/// couple of seconds of warm-up (a game that has been running); the first line shows the first few
+/// hundred frames, while the runtime still runs its quickly compiled first code.
 /// </summary>
 internal static class EngineFrameBenchmark
 {
     private const int ComponentCount = 10_000;
     private const int TweenCount = 1_000;
+    private const int Rounds = 9;
     private const float Frame = 1f / 60f;
 
     public static void Run()
-    {
-        double engine = MeasureEngine();
-        double plain = MeasurePlain();
-        Measure.Report($"frame of {ComponentCount} components and {TweenCount} tweens", engine, plain);
-    }
-
-    private static double MeasureEngine()
     {
         var data = Path.Combine(Path.GetTempPath(), "wr-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -33,12 +30,29 @@ internal static class EngineFrameBenchmark
                 var t = new GameObject("tweened").Transform;
                 t.LocalMoveTo(new Vector3(i, 1, 0), 1f + i % 7 * 0.1f).SetLoops(-1, LoopType.Yoyo);
             }
-            world.Step(Frame);
-            double ms = Measure.MedianMilliseconds(() => world.Step(Frame));
+            // The plain side's transforms are objects of the same world without components or tweens: the frame never visits them.
+            var plain = new PlainFrame();
+            void EngineFrame() => world.Step(Frame);
+
+            double engineCold = Measure.MedianMilliseconds(EngineFrame);
+            double plainCold = Measure.MedianMilliseconds(plain.Step);
+            Measure.Report("first frames (not yet optimised by the runtime)", engineCold, plainCold);
+
+            Measure.WarmUp(EngineFrame);
+            Measure.WarmUp(plain.Step);
+            var engineRounds = new double[Rounds];
+            var plainRounds = new double[Rounds];
+            for (int r = 0; r < Rounds; r++)
+            {
+                engineRounds[r] = Measure.MedianMilliseconds(EngineFrame);
+                plainRounds[r] = Measure.MedianMilliseconds(plain.Step);
+            }
+            Array.Sort(engineRounds);
+            Array.Sort(plainRounds);
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 100; i++) world.Step(Frame);
             Console.WriteLine($"engine frame allocates {(GC.GetAllocatedBytesForCurrentThread() - before) / 100} bytes");
-            return ms;
+            Measure.Report($"frame of {ComponentCount} components and {TweenCount} tweens", engineRounds[Rounds / 2], plainRounds[Rounds / 2]);
         }
         finally
         {
@@ -52,37 +66,26 @@ internal static class EngineFrameBenchmark
         }
     }
 
-    private static double MeasurePlain()
+    private sealed class PlainFrame
     {
-        var data = Path.Combine(Path.GetTempPath(), "wr-bench-" + Guid.NewGuid().ToString("N"));
-        try
+        private readonly PlainSpinner[] _spinners = new PlainSpinner[ComponentCount];
+        private readonly PlainTween[] _tweens = new PlainTween[TweenCount];
+        private double _time;
+
+        public PlainFrame()
         {
-            // Transforms need a world; the plain loop uses the same transform writes without the frame.
-            using var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 1 });
-            var spinners = new PlainSpinner[ComponentCount];
-            for (int i = 0; i < ComponentCount; i++) spinners[i] = new PlainSpinner();
-            var tweens = new PlainTween[TweenCount];
+            for (int i = 0; i < ComponentCount; i++) _spinners[i] = new PlainSpinner();
             for (int i = 0; i < TweenCount; i++)
             {
-                tweens[i] = new PlainTween(new GameObject("tweened").Transform, new Vector3(i, 1, 0), 1f + i % 7 * 0.1f);
+                _tweens[i] = new PlainTween(new GameObject("plain tweened").Transform, new Vector3(i, 1, 0), 1f + i % 7 * 0.1f);
             }
-            double time = 0;
-            return Measure.MedianMilliseconds(() =>
-            {
-                time += Frame;
-                foreach (var s in spinners) s.Update(Frame);
-                foreach (var t in tweens) t.Update(time);
-            });
         }
-        finally
+
+        public void Step()
         {
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            _time += Frame;
+            foreach (var s in _spinners) s.Update(Frame);
+            foreach (var t in _tweens) t.Update(_time);
         }
     }
 

@@ -19,6 +19,17 @@ internal static class Measure
         return samples[runs / 2];
     }
 
+    /// <summary>
+    /// Runs the body for <paramref name="seconds"/> of wall time, so the code measured next is the
+    /// runtime's optimised code rather than its first, quickly compiled one (that switch happens in
+    /// the background some time after a method gets busy, not after a fixed number of calls).
+    /// </summary>
+    public static void WarmUp(Action body, double seconds = 2.0)
+    {
+        long start = Stopwatch.GetTimestamp();
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds) body();
+    }
+
     public static void Report(string what, double engineMs, double plainMs)
     {
         Console.WriteLine($"{what}: engine {engineMs:F3} ms, plain {plainMs:F3} ms, ratio {engineMs / Math.Max(plainMs, 1e-9):F2}");
