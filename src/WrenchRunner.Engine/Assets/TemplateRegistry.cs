@@ -14,7 +14,6 @@ public sealed class TemplateRegistry
     private readonly World _world;
     private readonly Dictionary<string, Func<GameObject>> _factories = new(StringComparer.Ordinal);
     private readonly Dictionary<string, GameObject> _prototypes = new(StringComparer.Ordinal);
-    private readonly HashSet<GameObject> _released = new();
     private GameObject? _holder;
 
     internal TemplateRegistry(World world) => _world = world;
@@ -63,10 +62,13 @@ public sealed class TemplateRegistry
     public Task<GameObject> InstantiateAsync(string? key, Vector3? position = null, Quaternion? rotation = null, Transform? parent = null) =>
         Later(key, k => Build(k, parent, position, rotation));
 
-    /// <summary>Destroys an instance made from a template, with its children; a second release does nothing.</summary>
+    /// <summary>
+    /// Destroys an instance made from a template, with its children; a second release does nothing.
+    /// Nothing is remembered about a released instance: once it has left the world it can be collected.
+    /// </summary>
     public void Release(GameObject? instance)
     {
-        if (instance is null || instance.IsDestroying || !_released.Add(instance)) return;
+        if (instance is null || instance.IsDestroying || instance.IsDestroyed) return;
         GameObject.Destroy(instance);
     }
 

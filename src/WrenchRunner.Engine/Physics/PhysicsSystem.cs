@@ -18,8 +18,8 @@ public sealed partial class PhysicsSystem : WorldSystem
 {
     private readonly JWorld _jitter = new();
     private readonly Dictionary<IDynamicTreeProxy, Collider> _owners = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Rigidbody> _bodies = new();
+    private readonly OrderedSet<Collider> _colliders = new();
+    private readonly OrderedSet<Rigidbody> _bodies = new();
     private readonly uint[] _layerCollisions = new uint[LayerMask.LayerCount];
     private readonly List<Collider> _rehost = new();
 
@@ -48,6 +48,9 @@ public sealed partial class PhysicsSystem : WorldSystem
     internal JWorld Jitter => _jitter;
 
     internal int ColliderCount => _colliders.Count;
+
+    /// <summary>Jitter bodies made so far (a body of each rigid body, one of each static collider); for tests of churn.</summary>
+    internal long BodiesCreated { get; private set; }
 
     /// <summary>Stops (or restores) contacts and trigger calls between two layers.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -136,6 +139,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         else
         {
             body = _jitter.CreateRigidBody();
+            BodiesCreated++;
             body.MotionType = collider.OwnBodyMotion;
             body.Tag = collider;
             body.AffectedByGravity = false;
@@ -147,6 +151,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         collider.HostBody = body;
         collider.HostRigidbody = host;
+        host?.HostedColliders.Add(collider);
         collider.BuiltScale = scale;
         collider.BuiltOffset = offset;
         collider.BuiltRotation = rotation;
@@ -177,6 +182,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             }
         }
         collider.Shapes.Clear();
+        collider.HostRigidbody?.HostedColliders.Remove(collider);
         collider.HostBody = null;
         collider.HostRigidbody = null;
         collider.OwnsBody = false;
@@ -205,6 +211,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     internal RigidBody CreateBody(Rigidbody rb)
     {
         var body = _jitter.CreateRigidBody();
+        BodiesCreated++;
         body.Tag = rb;
         body.Position = rb.Transform.Position.ToJ();
         body.Orientation = rb.Transform.Rotation.ToJ();
@@ -233,15 +240,17 @@ public sealed partial class PhysicsSystem : WorldSystem
         var body = rb.Body;
         if (body is null) return;
         _rehost.Clear();
-        foreach (var c in _colliders)
-        {
-            if (c.HostRigidbody == rb) _rehost.Add(c);
-        }
+        _rehost.AddRange(rb.HostedColliders.Items);
         foreach (var c in _rehost) Detach(c);
         _jitter.Remove(body);
         rb.Body = null;
         _bodies.Remove(rb);
-        foreach (var c in _rehost) Attach(c);
+        foreach (var c in _rehost)
+        {
+            // A collider leaving the world with the body's object would get a static body only to lose it a moment later.
+            if (c.GameObject.IsDestroying) RemoveCollider(c);
+            else Attach(c);
+        }
         _rehost.Clear();
     }
 
@@ -265,9 +274,10 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// </summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < _colliders.Count; i++)
+        var colliders = _colliders.Items;
+        for (int i = 0; i < colliders.Count; i++)
         {
-            var c = _colliders[i];
+            var c = colliders[i];
             if (c.ShapeDirty)
             {
                 RebuildShapesNow(c);
@@ -293,7 +303,7 @@ public sealed partial class PhysicsSystem : WorldSystem
                 if (Vector3.DistanceSquared(offset, c.BuiltOffset) > 1e-10f || MathUtil.Angle(rotation, c.BuiltRotation) > 0.01f) RebuildShapesNow(c);
             }
         }
-        foreach (var rb in _bodies) SyncBodyFromTransform(rb, force: false);
+        foreach (var rb in _bodies.Items) SyncBodyFromTransform(rb, force: false);
     }
 
     // ---------------- stepping ----------------
@@ -301,7 +311,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     protected internal override void OnFixedStep(float fixedDelta)
     {
         SyncTransforms();
-        foreach (var rb in _bodies)
+        foreach (var rb in _bodies.Items)
         {
             rb.PrepareKinematicMove(fixedDelta);
             rb.VelocityBeforeStep = rb.Body!.Velocity.ToNumerics();
@@ -309,7 +319,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         }
         BeginContactRecording();
         _jitter.Step(fixedDelta, multiThread: false);
-        foreach (var rb in _bodies)
+        foreach (var rb in _bodies.Items)
         {
             var body = rb.Body!;
             if (rb.IsKinematic)
@@ -323,7 +333,7 @@ public sealed partial class PhysicsSystem : WorldSystem
             rb.SyncedVersion = rb.Transform.Version;
         }
         // Child colliders of moved bodies changed version with their parents; their place on the body did not.
-        foreach (var c in _colliders)
+        foreach (var c in _colliders.Items)
         {
             if (!c.OwnsBody && c.HostRigidbody is not null && c.HostRigidbody.GameObject == c.GameObject) c.SyncedVersion = c.Transform.Version;
         }
@@ -332,7 +342,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>Step 1: interpolated bodies go back to their true pose, so fixed-step code reads where they are.</summary>
     protected internal override void OnInput()
     {
-        foreach (var rb in _bodies)
+        foreach (var rb in _bodies.Items)
         {
             if (!rb.Interpolates) continue;
             if (rb.Transform.Version != rb.SyncedVersion)
@@ -348,7 +358,7 @@ public sealed partial class PhysicsSystem : WorldSystem
     /// <summary>After the frame's fixed steps: interpolated bodies are placed between their last two poses.</summary>
     protected internal override void OnFixedStepsDone(float fraction)
     {
-        foreach (var rb in _bodies)
+        foreach (var rb in _bodies.Items)
         {
             if (!rb.Interpolates || rb.Transform.Version != rb.SyncedVersion) continue;
             var (p0, r0) = rb.PreviousPose;

@@ -28,6 +28,10 @@ public sealed class Rigidbody : Component
     [field: NotCloned]
     internal RigidBody? Body { get; set; }
 
+    /// <summary>The registered colliders whose shapes ride on this body.</summary>
+    [field: NotCloned]
+    internal OrderedSet<Collider> HostedColliders { get; } = new();
+
     [field: NotCloned]
     internal PhysicsSystem? System { get; private set; }
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using WrenchRunner.Engine;
 
 namespace WrenchRunner.Engine.Tests.Core;
@@ -102,5 +103,42 @@ public sealed class BookkeepingTests : IDisposable
         _t.Step(2);
 
         Assert.Equal((1, 2), (c.Starts, c.Updates));
+    }
+
+    private sealed class Part : Component
+    {
+        public int Destroyed { get; private set; }
+
+        protected internal override void OnDestroyed() => Destroyed++;
+    }
+
+    [Fact]
+    public void A_released_template_instance_is_destroyed_once_and_not_kept_by_the_world()
+    {
+        _t.World.Templates.Register("crate", () =>
+        {
+            var root = new GameObject("crate");
+            root.AddComponent<Part>();
+            new GameObject("lid", root.Transform).AddComponent<Part>();
+            return root;
+        });
+        var (instance, parts) = ReleaseTwice();
+        _t.Step();
+
+        Assert.Equal(new[] { 1, 1 }, parts.Select(p => ((Part)p.Target!).Destroyed));
+        parts = [];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(instance.IsAlive, "the released instance is still referenced");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private (WeakReference Instance, WeakReference[] Parts) ReleaseTwice()
+    {
+        var instance = _t.World.Templates.Instantiate("crate");
+        _t.World.Templates.Release(instance);
+        _t.World.Templates.Release(instance);
+        return (new WeakReference(instance), instance.GetComponentsInChildren<Part>().Select(p => new WeakReference(p)).ToArray());
     }
 }

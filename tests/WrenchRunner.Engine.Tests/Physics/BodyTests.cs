@@ -124,6 +124,40 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void Destroying_a_body_takes_its_parts_out_without_new_bodies_and_removing_only_the_body_leaves_them_static()
+    {
+        using var t = new TestWorld();
+        var car = Cart("Car", x: 0f, parts: 20);
+        var cart = Cart("Cart", x: 10f, parts: 3);
+        t.Step();
+        var physics = PhysicsSystem.For(t.World);
+        long made = physics.BodiesCreated;
+        int colliders = physics.ColliderCount;
+
+        GameObject.Destroy(car);
+        t.Step();
+        Assert.Equal(made, physics.BodiesCreated);
+        Assert.Equal(colliders - 20, physics.ColliderCount);
+
+        Component.Destroy(cart.GetComponent<Rigidbody>());
+        t.Step();
+        Assert.Equal(made + 3, physics.BodiesCreated);
+        var part = cart.Transform.GetChild(2).GameObject.GetComponent<BoxCollider>()!;
+        Assert.Null(part.AttachedRigidbody);
+        Assert.True(Engine.Physics.Raycast(part.Transform.Position + new Vector3(0, 2, 0), -Vector3.UnitY, out var hit));
+        Assert.Same(part, hit.Collider);
+
+        static GameObject Cart(string name, float x, int parts)
+        {
+            var root = new GameObject(name);
+            root.Transform.Position = new Vector3(x, 2, 0);
+            for (int i = 0; i < parts; i++) Box($"{name} part {i}", new Vector3(x + i * 0.3f, 2, 0), new Vector3(0.2f, 0.2f, 0.2f), parent: root.Transform);
+            root.AddComponent<Rigidbody>(rb => rb.IsKinematic = true);
+            return root;
+        }
+    }
+
+    [Fact]
     public void A_box_lands_on_a_triangle_mesh_floor_that_rays_also_hit()
     {
         using var t = new TestWorld();
