@@ -6,5 +6,6 @@ internal static partial class BenchmarkCatalog
     {
         Program.Register("engine-frame", EngineFrameBenchmark.Run);
         Program.Register("prefs", PreferencesBenchmark.Run);
+        Program.Register("object-churn", ObjectChurnBenchmark.Run);
     }
 }

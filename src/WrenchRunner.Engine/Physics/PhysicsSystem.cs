@@ -164,12 +164,13 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (collider.IsMobile) _movers.Add(collider);
     }
 
-    private void Detach(Collider collider)
+    /// <param name="bodyLeaving">The host body is about to leave the simulation: its shapes need not be taken off it one by one.</param>
+    private void Detach(Collider collider, bool bodyLeaving = false)
     {
         var body = collider.HostBody;
         if (collider.IsMobile) _movers.Remove(collider);
         foreach (var shape in collider.Shapes) _owners.Remove(shape);
-        if (body is not null)
+        if (body is not null && !bodyLeaving)
         {
             if (collider.OwnsBody)
             {
@@ -241,7 +242,7 @@ public sealed partial class PhysicsSystem : WorldSystem
         if (body is null) return;
         _rehost.Clear();
         _rehost.AddRange(rb.HostedColliders.Items);
-        foreach (var c in _rehost) Detach(c);
+        foreach (var c in _rehost) Detach(c, bodyLeaving: true);
         _jitter.Remove(body);
         rb.Body = null;
         _bodies.Remove(rb);
