@@ -27,6 +27,11 @@ public sealed partial class RaylibRenderer : WorldSystem
     private bool _loaded;
     private string? _screenshotPath;
 
+    public override SystemPhase Phase => SystemPhase.Presentation;
+
+    /// <summary>After the render world, whose camera and lights it draws with.</summary>
+    public override int Order => 1;
+
     /// <summary>Counts of the last drawn frame.</summary>
     public RenderStats LastFrame { get; private set; }
 

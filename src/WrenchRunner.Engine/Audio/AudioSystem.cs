@@ -14,6 +14,8 @@ public sealed class AudioSystem : WorldSystem
     private IAudioBackend _backend;
     private float _listenerVolume = 1f;
 
+    public override SystemPhase Phase => SystemPhase.Audio;
+
     public AudioSystem()
         : this(new HeadlessAudioBackend())
     {

@@ -35,6 +35,7 @@ public abstract class Component
             if (_enabled == value) return;
             _enabled = value;
             if (_gameObject is null || IsDestroyed) return;
+            World.HierarchyChanged();
             if (value) World.ActivateComponent(this);
             else World.DeactivateComponent(this, objectDeactivated: false);
         }

@@ -111,6 +111,7 @@ public sealed class GameObject
         World.AssertGameThread("adding a component", _name);
         component.Attach(this);
         _components.Add(component);
+        World.HierarchyChanged();
         configure?.Invoke(component);
         if (_activeInHierarchy) World.ActivateComponent(component);
         return component;
@@ -243,6 +244,7 @@ public sealed class GameObject
             return;
         }
         _activeInHierarchy = now;
+        World.HierarchyChanged();
         if (now)
         {
             // Creation and enabled calls of this object run before those of its children.

@@ -70,6 +70,7 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (Parent is null) return;
+        GameObject.World.HierarchyChanged();
         Parent._children.Remove(this);
         Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
@@ -210,6 +211,7 @@ public sealed class Transform
         var rotation = Rotation;
         var scale = LossyScale;
         var wasActive = GameObject.ActiveInHierarchy;
+        GameObject.World.HierarchyChanged();
 
         if (Parent is null) GameObject.Scene?.RemoveRoot(GameObject);
         else Parent._children.Remove(this);

@@ -141,19 +141,47 @@ public sealed partial class World : IDisposable
 
     internal long NextObjectId() => ++_nextObjectId;
 
+    /// <summary>
+    /// Counts changes of the object tree: objects made, parented, reordered, activated or destroyed,
+    /// components added, enabled or removed. Lets systems that derive data from the tree (UI layout)
+    /// tell whether anything moved since they last looked.
+    /// </summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     internal void RegisterObject(GameObject gameObject)
     {
+        HierarchyVersion++;
         _objects.Add(gameObject);
         if (_deferDepth > 0 && _deferredSet.Add(gameObject)) _deferredActivation.Add(gameObject);
     }
 
     // ---------------- systems ----------------
 
+    /// <summary>Adds a system; it takes its place among the others by its phase and order, not by when it was added.</summary>
     public T AddSystem<T>(T system) where T : WorldSystem
     {
         system.World = this;
-        _systems = [.. _systems, system];
+        var systems = new WorldSystem[_systems.Length + 1];
+        int at = 0;
+        while (at < _systems.Length && CompareSystems(_systems[at], system) <= 0) at++;
+        Array.Copy(_systems, systems, at);
+        systems[at] = system;
+        Array.Copy(_systems, at, systems, at + 1, _systems.Length - at);
+        _systems = systems;
         return system;
+    }
+
+    /// <summary>The world's systems in the order they run at every step.</summary>
+    public IReadOnlyList<WorldSystem> Systems => _systems;
+
+    private static int CompareSystems(WorldSystem a, WorldSystem b)
+    {
+        int c = a.Phase.CompareTo(b.Phase);
+        if (c == 0) c = a.Order.CompareTo(b.Order);
+        if (c == 0) c = string.CompareOrdinal(a.GetType().FullName, b.GetType().FullName);
+        return c;
     }
 
     public T? GetSystem<T>() where T : WorldSystem
@@ -412,6 +440,7 @@ public sealed partial class World : IDisposable
             UnregisterFrameCalls(c);
         }
         gameObject.IsDestroyed = true;
+        HierarchyVersion++;
         if (detach)
         {
             if (gameObject.Transform.Parent is { } parent) parent.RemoveChildInternal(gameObject.Transform);
@@ -433,6 +462,7 @@ public sealed partial class World : IDisposable
         c.IsDestroyed = true;
         UnregisterFrameCalls(c);
         c.GameObject.RemoveComponentInternal(c);
+        HierarchyVersion++;
     }
 
     // A pending start of a destroyed component is skipped by RunStarts, so it is not searched for here.

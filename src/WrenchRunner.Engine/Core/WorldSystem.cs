@@ -2,12 +2,20 @@ namespace WrenchRunner.Engine;
 
 /// <summary>
 /// A per-world service that takes part in the frame at fixed points (input, physics, drawing...).
-/// Systems are stepped in the order they were added. Every hook runs on the game thread.
+/// Every system declares its <see cref="Phase"/>; at each step the world's systems run in order of
+/// phase, then <see cref="Order"/>, then type name (see <see cref="SystemPhase"/>). Every hook runs
+/// on the game thread.
 /// </summary>
 public abstract class WorldSystem
 {
     /// <summary>The world this system belongs to; set when it is added.</summary>
     public World World { get; internal set; } = null!;
+
+    /// <summary>Where the system runs among the others at every step.</summary>
+    public abstract SystemPhase Phase { get; }
+
+    /// <summary>Order within the phase, lowest first, for systems of one phase that read each other's results.</summary>
+    public virtual int Order => 0;
 
     /// <summary>Step 1 of the frame: poll devices and turn them into actions and pointer events.</summary>
     protected internal virtual void OnInput() { }
@@ -24,7 +32,7 @@ public abstract class WorldSystem
     /// </summary>
     protected internal virtual void OnFixedStepsDone(float fraction) { }
 
-    /// <summary>Step 8, after the late per-frame calls: tweens and other per-frame bookkeeping, in the order systems were added.</summary>
+    /// <summary>Step 8, after the late per-frame calls: tweens, then layout, sound and the rest, by phase.</summary>
     protected internal virtual void OnLateFrame() { }
 
     /// <summary>Step 9: draw the frame (hosts only).</summary>

@@ -17,6 +17,8 @@ public sealed class InputSystem : WorldSystem
     private IInputBackend _backend;
     private bool _cursorLocked;
 
+    public override SystemPhase Phase => SystemPhase.Input;
+
     public InputSystem()
         : this(new ScriptedInputBackend())
     {

@@ -14,6 +14,11 @@ public sealed class NavigationSystem : WorldSystem
     private readonly List<NavSurface> _surfaces = new();
     private readonly Queue<NavAgent> _replans = new();
 
+    public override SystemPhase Phase => SystemPhase.Simulation;
+
+    /// <summary>After physics: agents read bodies where the frame's fixed steps left them.</summary>
+    public override int Order => 1;
+
     /// <summary>The navigation of <paramref name="world"/>, created on first use.</summary>
     public static NavigationSystem For(World world) => world.GetOrAddSystem<NavigationSystem>();
 

@@ -23,6 +23,8 @@ public sealed partial class PhysicsSystem : WorldSystem
     private readonly uint[] _layerCollisions = new uint[LayerMask.LayerCount];
     private readonly List<Collider> _rehost = new();
 
+    public override SystemPhase Phase => SystemPhase.Simulation;
+
     public PhysicsSystem()
     {
         Array.Fill(_layerCollisions, uint.MaxValue);

@@ -12,6 +12,8 @@ public sealed class RenderWorld : WorldSystem
     private int _qualityLevel = QualitySettings.DefaultLevel;
     private long _cameraSequence;
 
+    public override SystemPhase Phase => SystemPhase.Presentation;
+
     public RenderSettings Settings { get; } = new();
 
     /// <summary>The drawable area in window pixels, set by the host (1280x720 without one).</summary>

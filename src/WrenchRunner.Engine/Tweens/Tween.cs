@@ -17,8 +17,9 @@ namespace WrenchRunner.Engine;
 /// Ownership. <see cref="Target"/> groups tweens for <see cref="Tweens.Kill"/> and
 /// <see cref="Tweens.IsTweening"/>. When the target is a <see cref="GameObject"/>, a <see cref="Component"/>
 /// or a <see cref="Transform"/> and its object has been destroyed, the tween is dropped silently
-/// (no completion). Killing never runs the completion callback unless asked to complete; killing
-/// from inside any tween's completion is safe.
+/// (no completion); so is a tween whose <see cref="Owner"/> (a component) has been destroyed, which
+/// is how a tween of a material or a sound ends with the object that made it. Killing never runs
+/// the completion callback unless asked to complete; killing from inside any tween's completion is safe.
 /// </para>
 /// <para>
 /// Adding a tween kind. A new kind (a widget's anchored position, a material colour, a volume) is an
@@ -74,6 +75,9 @@ public abstract class Tween
 
     /// <summary>The object the tween belongs to, for kill and is-tweening by target; null when none was set.</summary>
     public object? Target { get; internal set; }
+
+    /// <summary>The component whose destruction ends the tween (see <see cref="TweenOptions.SetOwner{T}"/>), or null.</summary>
+    public Component? Owner { get; internal set; }
 
     /// <summary>The sequence that plays this tween, or null when the tween plays on its own.</summary>
     public TweenSequence? Sequence { get; internal set; }
@@ -182,8 +186,8 @@ public abstract class Tween
         _startTime = Now;
     }
 
-    /// <summary>False when the target is a scene object (or part of one) that has been destroyed.</summary>
-    internal bool IsTargetAlive => Target switch
+    /// <summary>False when the owner, or a target that is a scene object (or part of one), has been destroyed.</summary>
+    internal bool IsTargetAlive => (Owner is null || Owner.IsAlive()) && Target switch
     {
         GameObject go => go.IsAlive(),
         Component c => c.IsAlive(),

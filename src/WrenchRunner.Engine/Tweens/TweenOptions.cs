@@ -63,6 +63,17 @@ public static class TweenOptions
         return tween;
     }
 
+    /// <summary>
+    /// Ties the tween to a component, as routines are: once the component or its object is destroyed
+    /// the tween is dropped without its completion. For tweens of things that are no scene object
+    /// (a material, a sound), so an endless tween on them ends with the object that made it.
+    /// </summary>
+    public static T SetOwner<T>(this T tween, Component? owner) where T : Tween
+    {
+        tween.Owner = owner;
+        return tween;
+    }
+
     /// <summary>Treats the end value as an offset from the start value (read when the tween starts).</summary>
     public static T SetRelative<T>(this T tween, bool relative = true) where T : Tween
     {

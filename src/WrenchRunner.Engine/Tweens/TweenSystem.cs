@@ -10,6 +10,8 @@ public sealed class TweenSystem : WorldSystem
 {
     private readonly List<Tween> _tweens = new();
 
+    public override SystemPhase Phase => SystemPhase.Animation;
+
     /// <summary>Free-standing tweens still playing or paused (tweens inside sequences are counted by their sequence).</summary>
     public int ActiveCount
     {

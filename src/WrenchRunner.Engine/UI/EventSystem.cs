@@ -19,6 +19,7 @@ public sealed class EventSystem
     private readonly List<UiRaycastResult> _hits = new();
     private readonly List<UiDrawItem> _raycastItems = new();
     private readonly List<UiRaycastResult> _overHits = new();
+    private OverState _over = new(-1, -1, -1, default, false);
     private bool _wasPressed;
     private bool _hasPosition;
     private GameObject? _lastPress;
@@ -46,12 +47,28 @@ public sealed class EventSystem
     /// <summary>True when the current world's pointer is over any UI graphic that takes raycasts.</summary>
     public static bool IsPointerOverUi() => Current?.IsPointerOver() ?? false;
 
-    /// <summary>True when this system's pointer is over any UI graphic that takes raycasts.</summary>
+    /// <summary>
+    /// True when this system's pointer is over any UI graphic that takes raycasts. The answer is kept
+    /// for the frame: the UI is searched again only after rect transforms or the object tree changed,
+    /// so game code may ask as often as it likes.
+    /// </summary>
     public bool IsPointerOver()
     {
         if (!_hasPosition) return false;
+        var now = OverNow(false);
+        if (_over.SameMoment(now)) return _over.Over;
         RaycastAll(_pointer.Position, _overHits);
-        return _overHits.Count > 0;
+        _over = now with { Over = _overHits.Count > 0 };
+        return _over.Over;
+    }
+
+    private OverState OverNow(bool over) =>
+        new(_ui.World.Clock.FrameCount, RectTransform.GlobalVersion, _ui.World.HierarchyVersion, _pointer.Position, over);
+
+    private readonly record struct OverState(long Frame, int Rects, int Hierarchy, Vector2 Position, bool Over)
+    {
+        public bool SameMoment(OverState other) =>
+            Frame == other.Frame && Rects == other.Rects && Hierarchy == other.Hierarchy && Position == other.Position;
     }
 
     /// <summary>Every graphic under <paramref name="screenPoint"/>, top-most first: canvases by descending sort order, later-drawn before earlier.</summary>
@@ -111,6 +128,7 @@ public sealed class EventSystem
         _hasPosition = true;
 
         RaycastAll(state.Position, _hits);
+        _over = OverNow(_hits.Count > 0);
         var hit = _hits.Count > 0 ? _hits[0] : new UiRaycastResult(null, null, state.Position);
         data.CurrentRaycast = hit;
         var over = hit.GameObject;

@@ -3,7 +3,7 @@ namespace WrenchRunner.Engine.UI;
 /// <summary>
 /// Runs a layout pass over a subtree: horizontal sizes bottom-up, then horizontal placement
 /// top-down, then the same for the vertical axis (so heights may depend on widths). The UI system
-/// runs it over every canvas twice a frame; call <see cref="ForceRebuildLayoutImmediate"/> to read
+/// runs it over every canvas once a frame after the tweens (see <see cref="UiSystem"/>); call <see cref="ForceRebuildLayoutImmediate"/> to read
 /// sizes right after changing content in the same call.
 /// </summary>
 public static class LayoutRebuilder

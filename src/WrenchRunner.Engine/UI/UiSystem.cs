@@ -4,9 +4,11 @@ namespace WrenchRunner.Engine.UI;
 
 /// <summary>
 /// The world's UI: its canvases, the screen size they scale to, the pointer and navigation sources,
-/// font metrics for text layout and the <see cref="EventSystem"/>. At frame step 1 it rebuilds
-/// layouts and turns input into events; after the late per-frame calls it rebuilds layouts again so
-/// drawing sees this frame's changes. Everything runs on the game thread.
+/// font metrics for text layout and the <see cref="EventSystem"/>. Layouts are rebuilt once a frame,
+/// after the late per-frame calls and the tweens, so drawing sees this frame's changes. At frame step
+/// 1 it turns input into events against that layout, the one the player saw; only when rect
+/// transforms or the object tree changed since (code run between frames, end-of-frame routines,
+/// destruction) does it lay out again first. Everything runs on the game thread.
 /// </summary>
 public sealed class UiSystem : WorldSystem
 {
@@ -15,12 +17,16 @@ public sealed class UiSystem : WorldSystem
     private Vector2 _screenSize = Canvas.DefaultReferenceResolution;
     private long _enableCounter;
     private InputPointerSource? _inputSource;
+    private int _laidOutRects = -1;
+    private int _laidOutHierarchy = -1;
+
+    public override SystemPhase Phase => SystemPhase.Interface;
 
     public UiSystem() => Events = new EventSystem(this);
 
     /// <summary>
-    /// The UI system of <paramref name="world"/>, added on first use after the world's
-    /// <see cref="InputSystem"/> (added too if missing), so pointer events see this frame's input.
+    /// The UI system of <paramref name="world"/>, added on first use together with the world's
+    /// <see cref="InputSystem"/> (if missing) that the pointer is read from.
     /// </summary>
     public static UiSystem Of(World world)
     {
@@ -82,7 +88,12 @@ public sealed class UiSystem : WorldSystem
     public void RebuildLayouts()
     {
         foreach (var canvas in SortedCanvases()) LayoutRebuilder.Rebuild(canvas.RectTransform);
+        _laidOutRects = RectTransform.GlobalVersion;
+        _laidOutHierarchy = World?.HierarchyVersion ?? -1;
     }
+
+    /// <summary>False while nothing a layout reads structurally (rect transforms, the object tree) changed since the last one.</summary>
+    internal bool LayoutMayBeStale => _laidOutRects != RectTransform.GlobalVersion || _laidOutHierarchy != World.HierarchyVersion;
 
     /// <summary>The first active interactable selectable in drawing order, for navigation with nothing selected.</summary>
     public Selectable? FirstSelectable()
@@ -119,7 +130,7 @@ public sealed class UiSystem : WorldSystem
     protected internal override void OnInput()
     {
         if (ScreenSizeSource is not null) ScreenSize = ScreenSizeSource();
-        RebuildLayouts();
+        if (LayoutMayBeStale) RebuildLayouts();
         _inputSource ??= new InputPointerSource(this);
         var pointer = (PointerSource ?? _inputSource).ReadPointer();
         var navigation = (NavigationSource ?? _inputSource).ReadNavigation();

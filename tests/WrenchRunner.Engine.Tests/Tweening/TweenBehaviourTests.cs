@@ -413,6 +413,8 @@ public sealed class TweenBehaviourTests : IDisposable
     {
         private bool _done;
 
+        public override SystemPhase Phase => SystemPhase.Input;
+
         protected internal override void OnInput()
         {
             if (_done) return;

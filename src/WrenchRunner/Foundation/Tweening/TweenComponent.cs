@@ -31,8 +31,8 @@ public abstract class TweenComponent : Component, ITween
 
     protected override void OnDisabled() => StopTween();
 
-    /// <summary>Applies the loop and ease settings to a tween made by <see cref="StartTween"/>.</summary>
-    protected Tween Configure(Tween tween) => tween.SetLoops(LoopCount, TweenLoopType).SetEase(EaseType);
+    /// <summary>Applies the loop and ease settings to a tween made by <see cref="StartTween"/>; the tween ends with this component.</summary>
+    protected Tween Configure(Tween tween) => tween.SetLoops(LoopCount, TweenLoopType).SetEase(EaseType).SetOwner(this);
 
     /// <summary>Rewinds and kills every tween of <paramref name="target"/>.</summary>
     protected static void Rewind(object target)
