@@ -108,6 +108,8 @@ internal static class PlayerBuilder
         var grabPoint = new GameObject("GrabPoint", cameraObject.Transform);
         grabPoint.Transform.LocalPosition = new Vector3(0.32f, -0.3f, 0.6f);
         var grab = root.AddComponent<GrabHandler>(g => g._grabPoint = grabPoint.Transform);
+        var tools = HandToolsBuilder.Build(cameraObject.Transform);
+        root.AddComponent<PlayerToolHandler>(h => h._toolsContainer = tools);
         return root.AddComponent<PlayerObject>(p =>
         {
             p._controller = controller;
