@@ -3,6 +3,7 @@ using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.Player;
 using WrenchRunner.Tests.Vehicles;
+using WrenchRunner.TestSupport;
 using Rl = Raylib_cs.Raylib;
 using View = WrenchRunner.Tests.Vehicles.TownLooksWindowTests.View;
 
@@ -12,7 +13,7 @@ namespace WrenchRunner.Tests.Player;
 /// Every hand tool and both blow effects in a real window: the player stands at the first parked
 /// vehicle, each tool is played in turn and each effect is spawned on the vehicle, and each picture
 /// differs from the empty view where the tool is held or the burst flies (the pictures are saved to
-/// look at). Without a display the test returns early, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
+/// look at). Skipped without a display, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
 /// </summary>
 public sealed class HandToolsWindowTests
 {
@@ -28,7 +29,7 @@ public sealed class HandToolsWindowTests
         (InteractionActionType.Hack, "tool-hack.png", 0.45f),
     ];
 
-    [Fact]
+    [WindowFact]
     public void Each_tool_shows_in_the_players_hand_and_blows_throw_sparks_and_shards()
     {
         var car = GameContent.MainRoadBuilder.BayPosition(0);
