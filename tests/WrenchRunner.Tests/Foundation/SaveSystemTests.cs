@@ -202,9 +202,12 @@ public sealed class SaveSystemTests
         var system = w.AddSaveSystem(null, participant);
         w.LoadAndUnlock(system);
 
-        system.SaveData(false, false);
-        list.Add(new Named { Text = "changed after the save was taken" });
-        list[0].Text = "mutated";
+        using (HoldTheSaveWorker())
+        {
+            system.SaveData(false, false);
+            list.Add(new Named { Text = "changed after the save was taken" });
+            list[0].Text = "mutated";
+        }
         w.StepUntil(() => File.Exists(w.SlotPath(1)) && !system.IsSaving);
         string worker = w.ReadSlotText(1);
         Assert.DoesNotContain("mutated", worker);
@@ -217,6 +220,67 @@ public sealed class SaveSystemTests
         string synchronous = w.ReadSlotText(2);
         Assert.Equal(worker.Replace("\"SaveNumber\":1", "\"SaveNumber\":2"), synchronous);
         Assert.Contains("\"SENS\",\"Value\":80.0", synchronous);
+    }
+
+    /// <summary>Nested lists, dictionaries, arrays, a struct holding a list and a boxed value, copied; and a set, which is frozen as text.</summary>
+    [Fact]
+    public void Values_changed_anywhere_inside_after_the_save_was_taken_keep_their_saved_state()
+    {
+        using var w = new FoundationWorld();
+        var crate = new Crate
+        {
+            Items = { new Named { Text = "a" } },
+            ByName = { ["b"] = new Named { Text = "b" } },
+            Shelf = new[] { new Named { Text = "c" } },
+            Counts = new Holder { Numbers = new List<int> { 1, 2 } },
+            Boxed = new Named { Text = "d" },
+        };
+        var tags = new HashSet<string> { "e" };
+        var participant = new TestParticipant();
+        participant.ToWrite["CRATE"] = crate;
+        participant.ToWrite["TAGS"] = tags;
+        var system = w.AddSaveSystem(null, participant);
+        w.LoadAndUnlock(system);
+        string expected = GameJson.Serialize(crate);
+
+        using (HoldTheSaveWorker())
+        {
+            system.SaveData(false, false);
+            crate.Items[0].Text = "changed";
+            crate.Items.Add(new Named { Text = "added" });
+            crate.ByName["b"].Text = "changed";
+            crate.ByName["new"] = new Named();
+            crate.Shelf[0].Text = "changed";
+            crate.Counts.Numbers.Add(3);
+            ((Named)crate.Boxed).Text = "changed";
+            tags.Add("changed");
+        }
+        w.StepUntil(() => !system.IsSaving);
+
+        Assert.Contains("{\"DataKey\":\"CRATE\",\"Value\":" + expected + "}", w.ReadSlotText(1));
+        Assert.Contains("{\"DataKey\":\"TAGS\",\"Value\":[\"e\"]}", w.ReadSlotText(1));
+        Assert.DoesNotContain("changed", w.ReadSlotText(1));
+        Assert.DoesNotContain("added", w.ReadSlotText(1));
+    }
+
+    [Fact]
+    public void A_synchronous_save_waits_for_the_worker_save_before_it_so_the_later_state_lands_last()
+    {
+        using var w = new FoundationWorld();
+        var participant = new TestParticipant();
+        participant.ToWrite["N"] = 1;
+        var system = w.AddSaveSystem(null, participant);
+        w.LoadAndUnlock(system);
+        system.SaveData(false, false);
+        participant.ToWrite["N"] = 2;
+        system._serializeToJSONOnAnotherThread = false;
+        system.SaveData(false, false);
+
+        Assert.False(system.IsSaving);
+        Assert.Contains("\"N\",\"Value\":1", w.ReadSlotText(1));
+        Assert.Contains("\"N\",\"Value\":2", w.ReadSlotText(2));
+        Assert.True(File.GetLastWriteTimeUtc(w.SlotPath(2)) >= File.GetLastWriteTimeUtc(w.SlotPath(1)));
+        Assert.Equal(new[] { "SAVED ON SLOT: 1", "SAVED ON SLOT: 2" }, w.Log.Lines.Select(l => l.Message).Where(m => m.Contains("SAVED ON SLOT")).Select(m => m[m.IndexOf("SAVED", StringComparison.Ordinal)..]));
     }
 
     [Fact]
@@ -386,8 +450,45 @@ public sealed class SaveSystemTests
         Assert.Equal(SerializableDateTime.MinValue, system.CurrentData!.LastChangeDate);
     }
 
+    /// <summary>Keeps the save worker busy until disposed, so the game thread's changes meet a save that has not been written yet.</summary>
+    private static IDisposable HoldTheSaveWorker()
+    {
+        var gate = new ManualResetEventSlim();
+        var started = new ManualResetEventSlim();
+        SaveWorker.Post(() =>
+        {
+            started.Set();
+            gate.Wait();
+        });
+        started.Wait();
+        return new Release(gate);
+    }
+
+    private sealed class Release(ManualResetEventSlim gate) : IDisposable
+    {
+        public void Dispose() => gate.Set();
+    }
+
     internal sealed class Named
     {
         public string Text { get; set; } = "";
+    }
+
+    internal struct Holder
+    {
+        public List<int> Numbers { get; set; }
+    }
+
+    internal sealed class Crate
+    {
+        public List<Named> Items { get; set; } = new();
+
+        public Dictionary<string, Named> ByName { get; set; } = new();
+
+        public Named[] Shelf { get; set; } = [];
+
+        public Holder Counts { get; set; }
+
+        public object? Boxed { get; set; }
     }
 }

@@ -1,6 +1,4 @@
 using System.Buffers;
-using System.Collections.Concurrent;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
@@ -12,16 +10,14 @@ namespace WrenchRunner.Foundation;
 /// The JSON text of a <see cref="GameData"/>: compact, members in the order _gameDataList,
 /// LastChangeDate, SaveNumber, each entry as {"DataKey":..,"Value":..}, enumerations as integers,
 /// floats with a decimal point. Writing is split so that a worker thread can make the text: the game
-/// thread takes a <see cref="Snapshot"/> (values that participants may keep changing are turned into
-/// their JSON bytes there; immutable values are kept as they are), and <see cref="Write"/> assembles the
-/// text from the snapshot on any thread. The synchronous save uses the same two steps, so both paths
-/// write the same text.
+/// thread takes a <see cref="Snapshot"/> (immutable values are kept as they are, values that
+/// participants may keep changing are deep-copied by <see cref="SaveValueCopier"/>, and the few it
+/// cannot follow are turned into their JSON bytes there), and <see cref="Write"/> makes the text from
+/// the snapshot on any thread. The synchronous save uses the same two steps, so both paths write the
+/// same text.
 /// </summary>
 internal static class GameDataJson
 {
-    private static readonly ConcurrentDictionary<Type, bool> s_immutable = new();
-    private static readonly MethodInfo s_containsReferences =
-        typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!;
 
     /// <summary>A frozen copy of a container, safe to hand to another thread.</summary>
     internal sealed class Snapshot
@@ -40,10 +36,11 @@ internal static class GameDataJson
         internal int SaveNumber { get; }
     }
 
-    /// <summary>One frozen entry: either the JSON bytes of a mutable value or an immutable value itself.</summary>
+    /// <summary>One frozen entry: an immutable value, a private copy of a mutable one, or the JSON bytes of a value that could not be copied.</summary>
     internal readonly record struct Entry(string? Key, byte[]? Json, object? Value);
 
     /// <summary>Game thread: freezes the container's current values.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static Snapshot TakeSnapshot(GameData data)
     {
         var source = data.Entries;
@@ -51,9 +48,9 @@ internal static class GameDataJson
         for (int i = 0; i < source.Count; i++)
         {
             var value = source[i].Value;
-            entries[i] = value is null || IsImmutable(value)
-                ? new Entry(source[i].DataKey, null, value)
-                : new Entry(source[i].DataKey, JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), GameJson.Options), null);
+            if (value is null || SaveValueCopier.IsImmutable(value.GetType())) entries[i] = new Entry(source[i].DataKey, null, value);
+            else if (SaveValueCopier.TryCopy(value, out var copy)) entries[i] = new Entry(source[i].DataKey, null, copy);
+            else entries[i] = new Entry(source[i].DataKey, JsonSerializer.SerializeToUtf8Bytes(value, value.GetType(), GameJson.Options), null);
         }
         return new Snapshot(entries, data.LastChangeDate, data.SaveNumber);
     }
@@ -142,13 +139,5 @@ internal static class GameDataJson
             else if (member.Name == "Value") value = member.Value.ValueKind == JsonValueKind.Null ? null : member.Value.Clone();
         }
         return new GameData.Data<string, object?>(key!, value);
-    }
-
-    private static bool IsImmutable(object value)
-    {
-        if (value is string or JsonElement) return true;
-        var type = value.GetType();
-        if (!type.IsValueType) return false;
-        return s_immutable.GetOrAdd(type, static t => !(bool)s_containsReferences.MakeGenericMethod(t).Invoke(null, null)!);
     }
 }

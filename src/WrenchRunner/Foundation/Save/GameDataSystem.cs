@@ -1,5 +1,7 @@
 using System.Collections;
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Json;
 using WrenchRunner.Engine;
@@ -9,9 +11,10 @@ namespace WrenchRunner.Foundation;
 /// <summary>
 /// Keeps the one <see cref="GameData"/> of the running game, hands it to every registered participant
 /// and moves it between memory and the Save folder of the data directory: four rotating slot files,
-/// scrambled, their JSON made on a worker thread. Loads the newest file 0.5 s after
+/// scrambled, made and written on a worker thread. Loads the newest file 0.5 s after
 /// <see cref="HandleLoad"/>; refuses saves until 15 s after that. Everything here runs on the game
-/// thread except the text of a save, which one worker thread at a time makes from a frozen snapshot.
+/// thread except the file of a save: one worker thread at a time makes its text from a frozen snapshot,
+/// scrambles it and writes it durably and atomically; saves land in the order they were taken.
 /// </summary>
 public sealed class GameDataSystem : Singleton<GameDataSystem>
 {
@@ -47,6 +50,7 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
     private bool _filesUnavailable;
     private bool _loadFailed;
     private PendingSave? _pendingSave;
+    private SaveWorker.Job? _serializerPreparation;
 
     /// <summary>False until 15 s after the load; saves are refused while it is false.</summary>
     public bool IsDataLoaded { get; private set; }
@@ -144,11 +148,7 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
     /// <summary>The window is closing: a save in progress is finished, then the current state is written synchronously.</summary>
     protected override void OnQuitting()
     {
-        if (_pendingSave is { } pending)
-        {
-            pending.Thread.Join();
-            CompleteWorkerSave(pending);
-        }
+        FinishPendingSave();
         if (!IsDataLoaded || _disableSaving || _filesUnavailable || _isSaving || _data is null) return;
         SaveNow();
     }
@@ -162,6 +162,8 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
 
     private void SaveNow()
     {
+        // A worker save still writing would otherwise land after this one, under a later state.
+        FinishPendingSave();
         foreach (var participant in _objectsToSerialize)
         {
             if (participant is null) continue;
@@ -190,7 +192,15 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
         LogMessage(string.Format(CultureInfo.InvariantCulture, "SAVED ON SLOT: {0}", _data.SaveNumber));
     }
 
-    private IEnumerator SaveOnWorkerThread()
+    private IEnumerator SaveOnWorkerThread() => new WorkerSaveRoutine(this);
+
+    /// <summary>
+    /// The game thread's part of a worker save: the participants' entries, the slot number, the
+    /// snapshot, and the job handed to the worker. Null when the save ends here. Compiled ahead, fully
+    /// optimised (see <see cref="CompileSaveCode"/>), as the first save must not stall to compile it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private PendingSave? BeginWorkerSave()
     {
         _isSaving = true;
         bool failed = false;
@@ -208,7 +218,7 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
             }
         }
         // A participant that cannot write its entries keeps the service in the saving state: the popup's only way on is to quit.
-        if (failed) yield break;
+        if (failed) return null;
 
         int previousNumber = _data!.SaveNumber;
         _data.SaveNumber = NextSlot(previousNumber);
@@ -222,19 +232,18 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
             _data.SaveNumber = previousNumber;
             _isSaving = false;
             Log.Error($"SAVING ERROR! {e.Message}");
-            yield break;
+            return null;
         }
-        var context = new SerializeToJSONContext(_data, snapshot);
-        var thread = new Thread(context.Run) { IsBackground = true, Name = "Save serialisation" };
-        var pending = new PendingSave(context, thread, previousNumber);
+        var context = new SerializeToJSONContext(_data, snapshot, GetSaveFilePath(_data.SaveNumber), _scrambleKey!);
+        var pending = new PendingSave(context, SaveWorker.Post(context.Run), previousNumber);
         _pendingSave = pending;
-        thread.Start();
-        // Checked once per frame from the next one, so a request later in this frame still sees the save in progress.
-        do
-        {
-            yield return null;
-        }
-        while (thread.IsAlive);
+        return pending;
+    }
+
+    private void FinishPendingSave()
+    {
+        if (_pendingSave is not { } pending) return;
+        pending.Job.Wait();
         CompleteWorkerSave(pending);
     }
 
@@ -244,19 +253,8 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
         _pendingSave = null;
         var context = pending.Context;
         string? error = context.Error?.Message;
-        if (error is null)
-        {
-            try
-            {
-                WriteSlot(context.Data.SaveNumber, context.Result!);
-                LogMessage(string.Format(CultureInfo.InvariantCulture, "SAVED ON SLOT: {0}", context.Data.SaveNumber));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-            }
-        }
-        if (error is not null)
+        if (error is null) LogMessage(string.Format(CultureInfo.InvariantCulture, "SAVED ON SLOT: {0}", context.Data.SaveNumber));
+        else
         {
             // The slot keeps its previous file (writes are atomic); the next request tries the same slot again.
             context.Data.SaveNumber = pending.PreviousSaveNumber;
@@ -268,8 +266,12 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
     private void WriteSlot(int slot, string json)
     {
         Directory.CreateDirectory(SaveFolderPath);
-        AtomicFile.WriteAllText(GetSaveFilePath(slot), SaveFileScrambler.Scramble(json, _scrambleKey!), new UTF8Encoding(false));
+        WriteSlotFile(GetSaveFilePath(slot), json, _scrambleKey!);
     }
+
+    /// <summary>Any thread: scrambles the text and replaces the slot file durably and atomically (creating the folder if needed).</summary>
+    private static void WriteSlotFile(string path, string json, string scrambleKey) =>
+        AtomicFile.WriteAllText(path, SaveFileScrambler.Scramble(json, scrambleKey), new UTF8Encoding(false));
 
     private void ReportSavingError(string message)
     {
@@ -352,6 +354,7 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
             foreach (var participant in _objectsToSerialize.ToArray()) participant?.OnLoadGame(container);
             LogMessage("DONE!");
             RaiseDataLoaded(fromFile && container.LastChangeDate != SerializableDateTime.MinValue);
+            PrepareSerializer();
         }
         catch (Exception e)
         {
@@ -362,6 +365,80 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
             if (_savingErrorPopup is not null) _savingErrorPopup.SetActive(true);
         }
     }
+
+    /// <summary>
+    /// Asks every participant once for its entries, into a container of its own that is thrown away,
+    /// and builds on a background thread the serializer's metadata and the copy plans of the types they
+    /// hand over, so that the first save of the run does not pay for them on the game thread (saves are
+    /// refused for 15 s after the load, long enough for it to finish).
+    /// </summary>
+    private void PrepareSerializer()
+    {
+        if (_filesUnavailable || _disableSaving || _serializerPreparation is not null) return;
+        var scratch = new GameData();
+        foreach (var participant in _objectsToSerialize.ToArray())
+        {
+            try
+            {
+                participant?.OnSaveGame(scratch);
+            }
+            catch (Exception)
+            {
+                // The save itself reports a participant that cannot write its entries.
+            }
+        }
+        var types = scratch.Entries.Select(static e => e.Value?.GetType()).OfType<Type>().Distinct().ToArray();
+        _serializerPreparation = SaveWorker.Post(() =>
+        {
+            CompileSaveCode();
+            IEnumerator idle = new WorkerSaveRoutine(null);
+            idle.MoveNext();
+            _ = idle.Current;
+            var samples = new List<GameData.Data<string, object?>>();
+            foreach (var type in types)
+            {
+                SaveValueCopier.Prepare(type);
+                try
+                {
+                    samples.Add(new GameData.Data<string, object?>(type.Name, SaveValueCopier.Sample(type)));
+                }
+                catch (Exception)
+                {
+                    // A type without a sample is only compiled later, on its first save.
+                }
+            }
+            var sampleData = new GameData();
+            sampleData.SetLoadedState(samples, SerializableDateTime.MinValue, 0);
+            GameDataJson.Write(GameDataJson.TakeSnapshot(sampleData));
+        });
+    }
+
+    /// <summary>Compiles the code a save runs on the game thread, so its first run does not stop the game to compile it.</summary>
+    private static void CompileSaveCode()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var pending = new Stack<Type>(new[] { typeof(GameDataSystem), typeof(GameData), typeof(GameDataJson), typeof(SaveValueCopier), typeof(SaveWorker) });
+        while (pending.Count > 0)
+        {
+            var type = pending.Pop();
+            if (type.ContainsGenericParameters) continue;
+            foreach (var nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic)) pending.Push(nested);
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException)
+                {
+                }
+            }
+        }
+    }
+
+    /// <summary>Waits until the serializer is prepared (benchmarks; the game has 15 s for it).</summary>
+    internal void WaitForSerializerPreparation() => _serializerPreparation?.Wait();
 
     /// <summary>A listener's failure is its own: the file was read and every participant loaded, so it is not a load failure.</summary>
     private static void RaiseDataLoaded(bool loadedFromFile)
@@ -506,15 +583,55 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
         else Log.Info(LOG_PREFIX + message);
     }
 
-    /// <summary>What the worker thread gets: the container (for its slot number) and its frozen snapshot; it leaves the text in <see cref="Result"/>.</summary>
+    /// <summary>
+    /// The worker-thread save as a routine: its first step runs <see cref="BeginWorkerSave"/>, then it
+    /// checks once per frame, from the next one, whether the worker has written the file (so a request
+    /// later in the same frame still sees the save in progress). Written out rather than as an iterator
+    /// so that the save preparation can compile it by running it idle on the worker.
+    /// </summary>
+    private sealed class WorkerSaveRoutine(GameDataSystem? system) : IEnumerator
+    {
+        private PendingSave? _pending;
+        private bool _begun;
+
+        public object? Current => null;
+
+        /// <summary>With no system (the idle run) it ends at once.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public bool MoveNext()
+        {
+            if (system is null) return false;
+            if (!_begun)
+            {
+                _begun = true;
+                _pending = system.BeginWorkerSave();
+                return _pending is not null;
+            }
+            // The worker runs its jobs in order, so this save is written after any earlier one.
+            if (!_pending!.Job.IsDone) return true;
+            system.CompleteWorkerSave(_pending);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>
+    /// What the worker thread gets: the container (for its slot number), its frozen snapshot and the
+    /// slot file to replace; it leaves the text in <see cref="Result"/> and writes the file.
+    /// </summary>
     public sealed class SerializeToJSONContext
     {
         private readonly GameDataJson.Snapshot _snapshot;
+        private readonly string _path;
+        private readonly string _scrambleKey;
 
-        internal SerializeToJSONContext(GameData data, GameDataJson.Snapshot snapshot)
+        internal SerializeToJSONContext(GameData data, GameDataJson.Snapshot snapshot, string path, string scrambleKey)
         {
             Data = data;
             _snapshot = snapshot;
+            _path = path;
+            _scrambleKey = scrambleKey;
         }
 
         public GameData Data { get; }
@@ -524,12 +641,13 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
 
         internal Exception? Error { get; private set; }
 
-        /// <summary>Worker thread: touches only the snapshot.</summary>
+        /// <summary>Worker thread: touches only the snapshot and the slot file.</summary>
         internal void Run()
         {
             try
             {
                 Result = GameDataJson.Write(_snapshot);
+                WriteSlotFile(_path, Result, _scrambleKey);
             }
             catch (Exception e)
             {
@@ -538,5 +656,5 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
         }
     }
 
-    private sealed record PendingSave(SerializeToJSONContext Context, Thread Thread, int PreviousSaveNumber);
+    private sealed record PendingSave(SerializeToJSONContext Context, SaveWorker.Job Job, int PreviousSaveNumber);
 }

@@ -7,8 +7,9 @@ namespace WrenchRunner.Foundation;
 /// </summary>
 public interface ISerializable
 {
-    /// <summary>Writes this object's entries with <see cref="GameData.AddData"/>. The values must not be changed
-    /// afterwards within the same frame; the save system freezes them before the frame ends.</summary>
+    /// <summary>Writes this object's entries with <see cref="GameData.AddData"/>, and nothing else: the save system
+    /// also calls it once after its load, into a container it throws away, to learn the types of the values. The
+    /// values must not be changed afterwards within the same call; the save system copies them before it returns.</summary>
     void OnSaveGame(GameData data);
 
     /// <summary>Reads this object's entries back, once after the save system's load.</summary>
