@@ -9,7 +9,8 @@ internal sealed class OrderedSet<T> where T : class
 {
     private const int MinimumHolesToCompact = 32;
 
-    private readonly List<T?> _slots = new();
+    // Holes are nulls; the list is only handed out after they are closed.
+    private readonly List<T> _slots = new();
     private readonly Dictionary<T, int> _indices = new(ReferenceEqualityComparer.Instance);
     private int _holes;
 
@@ -28,7 +29,7 @@ internal sealed class OrderedSet<T> where T : class
     public bool Remove(T item)
     {
         if (!_indices.Remove(item, out int index)) return false;
-        _slots[index] = null;
+        _slots[index] = null!;
         _holes++;
         if (_holes >= MinimumHolesToCompact && _holes > _indices.Count) Compact();
         return true;
@@ -41,13 +42,16 @@ internal sealed class OrderedSet<T> where T : class
         return _indices.TryGetValue(item, out int index) ? index : -1;
     }
 
-    /// <summary>The items in order, without holes. The list is the set's own: read it, do not keep it across changes.</summary>
-    public IReadOnlyList<T> Items
+    /// <summary>
+    /// The items in order, without holes. The list is the set's own: read it (a foreach over it does not
+    /// allocate), never change it, and do not keep it across changes of the set.
+    /// </summary>
+    public List<T> Items
     {
         get
         {
             Compact();
-            return _slots!;
+            return _slots;
         }
     }
 

@@ -23,7 +23,7 @@ public sealed partial class PhysicsSystem
     private readonly List<ITriggerHandler> _triggerHandlers = new();
     private readonly List<ICollisionHandler> _collisionHandlers = new();
     // Colliders that move on their own (on a body, or character controllers), in registration order.
-    private readonly List<Collider> _movers = new();
+    private readonly OrderedSet<Collider> _movers = new();
 
     private readonly record struct PairKey(long Low, long High)
     {
@@ -115,7 +115,7 @@ public sealed partial class PhysicsSystem
     {
         _newTriggerPairs.Clear();
         int examined = 0;
-        foreach (var mover in _movers)
+        foreach (var mover in _movers.Items)
         {
             if (mover.Shapes.Count == 0 || !mover.IsLive) continue;
             _proxyBuffer.Clear();

@@ -158,6 +158,34 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void Fixed_steps_of_bodies_moving_through_a_trigger_allocate_nothing()
+    {
+        using var t = new TestWorld();
+        Ground();
+        var zone = Box("Zone", new Vector3(0, 1, 0), new Vector3(6, 2, 6), trigger: true).AddComponent<StayCounter>();
+        for (int i = 0; i < 5; i++) DynamicBox($"Box {i}", new Vector3(i - 2, 1.5f, 0), Vector3.One * 0.5f);
+        var physics = PhysicsSystem.For(t.World);
+        t.Step(180);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            physics.OnFixedStep(0.02f);
+            physics.OnAfterFixedStep();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(zone.Stays > 0);
+    }
+
+    private sealed class StayCounter : Component, ITriggerHandler
+    {
+        public int Stays { get; private set; }
+
+        public void OnTriggerStay(Collider other) => Stays++;
+    }
+
+    [Fact]
     public void A_box_lands_on_a_triangle_mesh_floor_that_rays_also_hit()
     {
         using var t = new TestWorld();
