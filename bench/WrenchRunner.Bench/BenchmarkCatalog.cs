@@ -11,5 +11,6 @@ internal static partial class BenchmarkCatalog
         RegisterFoundation();
         RegisterDesktop();
         RegisterRoads();
+        RegisterTown();
     }
 }

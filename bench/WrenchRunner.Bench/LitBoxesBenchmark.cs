@@ -131,7 +131,6 @@ internal static class LitBoxesBenchmark
             Set3("sunDirection", Vector3.Normalize(new Vector3(-0.3f, -0.77f, 0.55f)));
             Set3("sunColor", Vector3.One);
             Set3("ambientColor", new Vector3(0.42f, 0.45f, 0.52f));
-            Set4("partColor", Vector4.One);
             Set4("fogColor", Vector4.Zero);
             var flip = new Vector3(1, 1, -1);
             _camera = new Camera3D(s_cameraPosition * flip, s_cameraTarget * flip, Vector3.UnitY, 60f, CameraProjection.Perspective);

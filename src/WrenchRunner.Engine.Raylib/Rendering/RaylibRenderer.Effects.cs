@@ -110,11 +110,11 @@ public sealed partial class RaylibRenderer
 
     private void DrawLines()
     {
-        if (_lines.Count == 0) return;
+        if (_draws.Lines.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        foreach (var line in _lines)
+        foreach (var line in _draws.Lines)
         {
             var tint = line.DrawMaterials.Length > 0 && line.DrawMaterials[0] is { } m ? m.Color : Engine.Color.White;
             LineRibbon.Build(line.GetWorldPositions(), line.StartWidth * line.WidthMultiplier, line.EndWidth * line.WidthMultiplier,

@@ -7,9 +7,7 @@ namespace WrenchRunner.Engine.Raylib;
 
 public sealed partial class RaylibRenderer
 {
-    private readonly List<DrawItem> _opaque = new();
-    private readonly List<DrawItem> _transparent = new();
-    private readonly List<LineRenderer> _lines = new();
+    private readonly DrawList _draws = new();
     private readonly List<(float Distance, PointLight Light)> _lightPick = new();
     private readonly Vector3[] _pointPositions = new Vector3[ShaderSources.MaxPointLights];
     private readonly Vector3[] _pointColors = new Vector3[ShaderSources.MaxPointLights];
@@ -18,8 +16,8 @@ public sealed partial class RaylibRenderer
     private Quaternion _viewRotation;
     private float _tanHalfFov;
     private int _drawCalls;
-
-    private readonly record struct DrawItem(Renderer Renderer, Engine.Mesh Mesh, int SubMesh, Engine.Material Material, Matrix4x4 World, float Distance);
+    private int _surfaceChanges;
+    private Surface? _lastSurface;
 
     /// <summary>
     /// Draws the 3D scene into the off-screen image, or straight into the window when it would be
@@ -42,36 +40,35 @@ public sealed partial class RaylibRenderer
             if (camera is null)
             {
                 Rl.ClearBackground(Raylib_cs.Color.Black);
-                LastFrame = new RenderStats(0, 0, 0, 0, targetWidth, targetHeight);
+                LastFrame = new RenderStats(0, 0, 0, 0, targetWidth, targetHeight, 0, 0);
                 return offscreen;
             }
             Rl.ClearBackground(Convert.ToRaylib(camera.BackgroundColor));
             _drawCalls = 0;
+            _surfaceChanges = 0;
+            _lastSurface = null;
             float far = camera.FarClipPlane;
             Begin3D(camera, (float)width / height, far);
             try
             {
                 var settings = world.Settings;
-                int culled = Collect(world, camera, quality.DrawDistance);
+                world.CollectDraws(camera, _draws);
                 int points = SetFrameUniforms(world, settings, camera, quality);
-                foreach (var item in _opaque) DrawItemMesh(item);
+                // Front to back, so a software rasteriser's depth test skips the pixels already covered.
+                foreach (var item in _draws.Opaque) DrawItemMesh(item);
                 DrawSky(world, settings, far);
                 DrawOutlines(world, camera, height, hasAlphaMask: offscreen);
-                _transparent.Sort(static (a, b) =>
-                {
-                    int q = a.Material.RenderQueueOffset.CompareTo(b.Material.RenderQueueOffset);
-                    return q != 0 ? q : b.Distance.CompareTo(a.Distance);
-                });
-                if (_transparent.Count > 0)
+                if (_draws.Transparent.Count > 0)
                 {
                     Rlgl.DisableDepthMask();
-                    foreach (var item in _transparent) DrawItemMesh(item);
+                    foreach (var item in _draws.Transparent) DrawItemMesh(item);
                     Rlgl.EnableDepthMask();
                 }
                 DrawLines();
                 DrawTexts(world);
                 DrawParticles(world);
-                LastFrame = new RenderStats(_opaque.Count + _transparent.Count + _lines.Count, culled, _drawCalls, points, targetWidth, targetHeight);
+                int drawn = _draws.Opaque.Count + _draws.Transparent.Count + _draws.Lines.Count;
+                LastFrame = new RenderStats(drawn, _draws.Culled, _drawCalls, points, targetWidth, targetHeight, _draws.Merged, _surfaceChanges);
             }
             finally
             {
@@ -140,51 +137,6 @@ public sealed partial class RaylibRenderer
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>Sorts enabled renderers into the opaque and transparent lists; returns how many were culled.</summary>
-    private int Collect(RenderWorld world, Camera camera, float drawDistance)
-    {
-        _opaque.Clear();
-        _transparent.Clear();
-        _lines.Clear();
-        var frustum = camera.GetFrustum();
-        float maxDistanceSq = drawDistance * drawDistance;
-        int culled = 0;
-        foreach (var renderer in world.Renderers)
-        {
-            if (renderer is LineRenderer line)
-            {
-                if (line.PositionCount >= 2) _lines.Add(line);
-                continue;
-            }
-            var mesh = renderer switch
-            {
-                MeshRenderer m => m.SharedMesh,
-                SkinnedMeshRenderer s => s.SharedMesh,
-                _ => null,
-            };
-            if (mesh is null || mesh.VertexCount == 0) continue;
-            var materials = renderer.DrawMaterials;
-            if (materials.Length == 0) continue;
-            var bounds = renderer.Bounds;
-            if (Vector3.DistanceSquared(bounds.ClosestPoint(_viewPosition), _viewPosition) > maxDistanceSq || !frustum.Intersects(bounds))
-            {
-                culled++;
-                continue;
-            }
-            var worldMatrix = renderer.Transform.LocalToWorldMatrix;
-            float distance = Vector3.Distance(bounds.Center, _viewPosition);
-            for (int s = 0; s < mesh.SubMeshCount; s++)
-            {
-                var material = materials[Math.Min(s, materials.Length - 1)];
-                if (material is null) continue;
-                var item = new DrawItem(renderer, mesh, s, material, worldMatrix, distance);
-                if (material.RenderMode == RenderMode.Transparent) _transparent.Add(item);
-                else _opaque.Add(item);
-            }
-        }
-        return culled;
-    }
-
     private int SetFrameUniforms(RenderWorld world, RenderSettings settings, Camera camera, QualityLevel quality)
     {
         var lit = _lit!;
@@ -232,16 +184,20 @@ public sealed partial class RaylibRenderer
     private void DrawItemMesh(in DrawItem item)
     {
         var lit = _lit!;
-        var m = item.Material;
-        var texture = m.MainTexture;
-        lit.SetDiffuse(texture is null ? null : _textures.Get(texture), m.Color);
-        var shader = m.Shader;
-        lit.Set("partColor", shader.HasProperty("_VehiclePartColor") ? m.GetColor("_VehiclePartColor") : Engine.Color.White);
-        lit.SetRgb("emission", shader.HasProperty("_EmissionColor") ? m.GetColor("_EmissionColor") : Engine.Color.Black);
-        lit.Set("glossiness", Math.Clamp(m.GetFloat("_Glossiness"), 0f, 1f));
-        lit.Set("cracks", shader.HasProperty("_EnableCracks") ? m.GetFloat("_EnableCracks") : 0f);
-        lit.Set("deform", shader.HasProperty("_EnableDeformationNormal") ? m.GetFloat("_EnableDeformationNormal") : 0f);
-        lit.Set("unlit", ReferenceEquals(shader, Engine.Shader.Unlit) ? 1f : 0f);
+        var surface = item.Surface;
+        if (_lastSurface != surface)
+        {
+            _lastSurface = surface;
+            _surfaceChanges++;
+        }
+        var texture = surface.Texture;
+        lit.SetDiffuse(texture is null ? null : _textures.Get(texture), surface.Tint);
+        lit.SetRgb("emission", surface.Emission);
+        lit.Set("glossiness", surface.Glossiness);
+        lit.Set("vertexTint", surface.VertexTint ? 1f : 0f);
+        lit.Set("cracks", surface.Cracks ? 1f : 0f);
+        lit.Set("deform", surface.Deform ? 1f : 0f);
+        lit.Set("unlit", surface.Unlit ? 1f : 0f);
         var pieces = _meshes.Get(item.Mesh);
         if (item.SubMesh >= pieces.Length) return;
         // A mirroring transform (a negative scale) turns the winding around; cull the other side for it.

@@ -32,6 +32,9 @@ public sealed partial class RaylibRenderer : WorldSystem
     /// <summary>After the render world, whose camera and lights it draws with.</summary>
     public override int Order => 1;
 
+    /// <summary>Wall-clock time of the last drawing step, in milliseconds (the 3D scene, the interface and the buffer swap).</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
     /// <summary>Counts of the last drawn frame.</summary>
     public RenderStats LastFrame { get; private set; }
 
@@ -56,6 +59,7 @@ public sealed partial class RaylibRenderer : WorldSystem
     protected internal override void OnDraw()
     {
         EnsureLoaded();
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Rl.BeginDrawing();
         try
         {
@@ -76,6 +80,7 @@ public sealed partial class RaylibRenderer : WorldSystem
         {
             Rl.EndDrawing();
             _meshes.EndFrame();
+            LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds;
         }
     }
 

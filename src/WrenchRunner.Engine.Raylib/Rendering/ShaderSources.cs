@@ -10,6 +10,7 @@ internal static class ShaderSources
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
@@ -17,12 +18,14 @@ internal static class ShaderSources
         uniform mat4 matNormal;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
+        out float fragGloss;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
+            fragGloss = vertexTexCoord2.x;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -51,13 +54,14 @@ internal static class ShaderSources
         #define MAX_POINTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
+        in float fragGloss;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec4 partColor;
         uniform vec3 emission;
         uniform float glossiness;
+        uniform float vertexTint;
         uniform float cracks;
         uniform float deform;
         uniform float unlit;
@@ -103,7 +107,9 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor * partColor;
+            // Merged meshes carry each part's tint in the vertex colour and its glossiness in the second UV.
+            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float gloss = vertexTint > 0.5 ? fragGloss : glossiness;
             vec3 n = normalize(fragNormal);
             if (deform > 0.5)
             {
@@ -123,7 +129,7 @@ internal static class ShaderSources
                 float hemi = 0.6 + 0.4 * n.y;
                 vec3 light = ambientColor * hemi + sunColor * ndl;
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, glossiness)) * glossiness * 0.6;
+                float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * 0.6;
                 vec3 specular = sunColor * spec * step(0.0001, ndl);
                 for (int i = 0; i < MAX_POINTS; i++)
                 {
@@ -134,7 +140,7 @@ internal static class ShaderSources
                     light += pointColor[i] * max(dot(n, d / dist), 0.0) * att * att;
                 }
                 color = albedo.rgb * light + specular;
-                float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0) * glossiness * reflection;
+                float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0) * gloss * reflection;
                 color = mix(color, skyColor, clamp(fresnel * 0.4, 0.0, 1.0));
             }
             color += emission;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace WrenchRunner.Engine;
 
 /// <summary>
@@ -44,6 +46,70 @@ public sealed class RenderWorld : WorldSystem
     public ComponentSet<ParticleSystem> ParticleSystems { get; } = new();
 
     public ComponentSet<Vignette> Vignettes { get; } = new();
+
+    /// <summary>The enabled mesh batches (see <see cref="MeshBatch"/>).</summary>
+    public ComponentSet<MeshBatch> Batches { get; } = new();
+
+    /// <summary>How many times draws were collected: the batches count their frames in these.</summary>
+    public long DrawFrame { get; private set; }
+
+    /// <summary>
+    /// Fills <paramref name="list"/> with what <paramref name="camera"/> draws this frame: the batches
+    /// first let go of renderers that changed and take in those that stayed unchanged long enough
+    /// (re-merging their meshes), then every renderer not inside a merged mesh and every merged cell
+    /// is tested against the draw distance of the quality level and the view, and the lists are sorted.
+    /// Called once per drawn frame by the back end (tests call it to see what would be drawn).
+    /// </summary>
+    public void CollectDraws(Camera camera, DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        ArgumentNullException.ThrowIfNull(list);
+        DrawFrame++;
+        list.Clear();
+        foreach (var batch in Batches) batch.Refresh(DrawFrame);
+        var view = camera.Transform.Position;
+        var frustum = camera.GetFrustum();
+        float drawDistance = Quality.DrawDistance;
+        float maxDistanceSq = drawDistance * drawDistance;
+        foreach (var renderer in Renderers)
+        {
+            if (renderer is LineRenderer line)
+            {
+                if (line.PositionCount >= 2) list.Lines.Add(line);
+                continue;
+            }
+            if (renderer.MergedInto is not null) continue;
+            var mesh = renderer switch
+            {
+                MeshRenderer m => m.SharedMesh,
+                SkinnedMeshRenderer s => s.SharedMesh,
+                _ => null,
+            };
+            if (renderer is MeshRenderer offered) MeshBatch.Offer(offered, DrawFrame);
+            if (mesh is null || mesh.VertexCount == 0) continue;
+            var materials = renderer.DrawMaterials;
+            if (materials.Length == 0) continue;
+            var bounds = renderer.Bounds;
+            if (Vector3.DistanceSquared(bounds.ClosestPoint(view), view) > maxDistanceSq || !frustum.Intersects(bounds))
+            {
+                list.Culled++;
+                continue;
+            }
+            var worldMatrix = renderer.Transform.LocalToWorldMatrix;
+            float distance = Vector3.Distance(bounds.Center, view);
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var material = materials[Math.Min(s, materials.Length - 1)];
+                if (material is null) continue;
+                var surface = Surface.Of(material);
+                var item = new DrawItem(renderer, null, mesh, s, surface, worldMatrix, distance);
+                if (surface.Mode == RenderMode.Transparent) list.Transparent.Add(item);
+                else list.Opaque.Add(item);
+            }
+        }
+        foreach (var batch in Batches) batch.AddDraws(list, view, frustum, maxDistanceSq);
+        list.Sort();
+    }
 
     public static RenderWorld Of(World world) => world.GetOrAddSystem<RenderWorld>();
 

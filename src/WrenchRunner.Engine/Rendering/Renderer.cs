@@ -11,6 +11,7 @@ public abstract class Renderer : Component
 {
     private Material[] _materials = Array.Empty<Material>();
     [NotCloned] private bool _ownsMaterials;
+    [NotCloned] private MeshBatch? _mergedInto;
 
     public Material[] SharedMaterials
     {
@@ -57,6 +58,13 @@ public abstract class Renderer : Component
     public abstract Bounds Bounds { get; }
 
     internal ReadOnlySpan<Material> DrawMaterials => _materials;
+
+    /// <summary>The batch whose merged mesh draws this renderer, or null when it draws on its own.</summary>
+    public MeshBatch? MergedInto
+    {
+        get => _mergedInto;
+        internal set => _mergedInto = value;
+    }
 
     private void EnsureOwnMaterials()
     {

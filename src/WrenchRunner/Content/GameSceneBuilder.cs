@@ -19,6 +19,7 @@ internal static class GameSceneBuilder
     public const string SCENE_NAME = "GameScene";
 
     internal const float GROUND_SIZE = 400f;
+    internal const float TOWN_CELL_SIZE = 50f;
     private static readonly Color Grass = new(0.36f, 0.47f, 0.3f);
     private static readonly Color Water = new(0.16f, 0.36f, 0.52f);
 
@@ -36,9 +37,11 @@ internal static class GameSceneBuilder
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(50f, -35f, 0f);
         sun.AddComponent<DirectionalLight>(light => light.Intensity = 1.1f);
 
+        // The town's fixed geometry draws as merged meshes, cell by cell so that culling still works.
         var town = new GameObject("Town");
+        town.AddComponent<MeshBatch>(b => b.CellSize = TOWN_CELL_SIZE);
         WaterfrontBuilder.Build(town, GROUND_SIZE, Grass, Water);
-        RoadNetworkBuilder.Build(scene);
+        RoadNetworkBuilder.Build(scene)?.GameObject.AddComponent<MeshBatch>(b => b.CellSize = TOWN_CELL_SIZE);
 
         var warehouse = Block(town, "PlayerWarehouse", new Vector3(8f, 5f, 18f), new Vector3(34f, 10f, 22f), new Color(0.55f, 0.58f, 0.62f));
         warehouse.AddComponent<BoxCollider>(c => c.Size = Vector3.One);

@@ -389,6 +389,8 @@ internal static class VehicleModelBuilder
 
         public void Finish()
         {
+            // The parts that stay in place draw as a few merged meshes; one that is taken, opened or damaged leaves them.
+            root.AddComponent<MeshBatch>();
             var siren = root.AddComponent<AudioSource>(a =>
             {
                 a.Clip = VehicleSounds.AlarmClip;
