@@ -81,6 +81,7 @@ internal static class TownBenchmark
         {
             var cam = render.RenderCamera!;
             var dl = new DrawList();
+            Console.WriteLine($"merged vertices {render.Batches.Sum(b => b.Meshes.Sum(m => m.VertexCount))}, triangles {render.Batches.Sum(b => b.Meshes.Sum(m => Enumerable.Range(0, m.SubMeshCount).Sum(i => m.GetTriangles(i).Length / 3)))}");
             Console.WriteLine($"collect {Measure.MedianMilliseconds(() => render.CollectDraws(cam, dl)):F3} ms");
             var sky = render.Settings.Sky;
             render.Settings.Sky = null;
@@ -88,6 +89,26 @@ internal static class TownBenchmark
             render.Settings.Sky = sky;
             void Step0() { render.QualityLevel = 0; world.Step(Frame); }
             Console.WriteLine($"quality 0 {Measure.MedianMilliseconds(Step0, 10, 60):F3} ms");
+            var on = new List<double>();
+            var off = new List<double>();
+            var cpuOn = new List<double>();
+            var cpuOff = new List<double>();
+            var proc = System.Diagnostics.Process.GetCurrentProcess();
+            for (int round = 0; round < 6; round++)
+            {
+                foreach (bool enabled in new[] { true, false })
+                {
+                    foreach (var b in world.Objects.Select(o => o.GetComponent<MeshBatch>()).Where(b => b is not null)) b!.Enabled = enabled;
+                    for (int i = 0; i < 5; i++) Step();
+                    proc.Refresh();
+                    var cpu0 = proc.TotalProcessorTime;
+                    (enabled ? on : off).Add(Measure.MedianMilliseconds(Step, 0, 40));
+                    proc.Refresh();
+                    (enabled ? cpuOn : cpuOff).Add((proc.TotalProcessorTime - cpu0).TotalMilliseconds / 40);
+                }
+            }
+            on.Sort(); off.Sort(); cpuOn.Sort(); cpuOff.Sort();
+            Console.WriteLine($"merged {on[3]:F2} ms (cpu {cpuOn[3]:F2}), unmerged {off[3]:F2} ms (cpu {cpuOff[3]:F2})");
             var draws = new List<double>();
             for (int i = 0; i < 60; i++) { Step(); draws.Add(renderer.LastDrawMilliseconds); }
             draws.Sort();
