@@ -50,9 +50,26 @@ internal static class TownBenchmark
             int parked = TownScene.Boot(world);
             Rl.SetTargetFPS(0);
             TownScene.AddViewCamera();
-            lines.Add(MeasureWindow(world, renderer, parked));
+            var few = new Timing(world, renderer, $"town with {parked} parked vehicles");
+            few.Settle();
+            for (int round = 0; round < Rounds; round++) few.Round();
+            lines.Add(few.Line(few.Shot("town-few.png")));
             TownScene.AddParkedVehicles(world, ManyVehicles - parked);
-            lines.Add(MeasureWindow(world, renderer, ManyVehicles));
+            var merged = new Timing(world, renderer, $"town with {ManyVehicles} parked vehicles");
+            var apart = new Timing(world, renderer, $"town with {ManyVehicles} parked vehicles, merging off (each part its own draw)");
+            merged.Settle();
+            // Alternating blocks keep both under the same machine load.
+            for (int round = 0; round < Rounds; round++)
+            {
+                merged.Round();
+                SetBatches(world, false);
+                apart.Round();
+                SetBatches(world, true);
+            }
+            lines.Add(merged.Line(merged.Shot("town-many.png")));
+            SetBatches(world, false);
+            lines.Add(apart.Line(apart.Shot("town-many-apart.png")));
+            SetBatches(world, true);
         }
         finally
         {
@@ -61,67 +78,67 @@ internal static class TownBenchmark
         return lines;
     }
 
-    private static string MeasureWindow(World world, RaylibRenderer renderer, int vehicles)
+    private const int Rounds = 5;
+
+    private static void SetBatches(World world, bool enabled)
     {
-        var render = RenderWorld.Of(world);
-        // Settle new objects (their start steps, the first upload of their meshes) before timing.
+        foreach (var o in world.Objects)
+        {
+            if (o.IsAlive() && o.GetComponent<MeshBatch>() is { } batch) batch.Enabled = enabled;
+        }
+    }
+
+    /// <summary>Frame times of one setup, in rounds of 60 frames; the median of the rounds' medians.</summary>
+    private sealed class Timing(World world, RaylibRenderer renderer, string label)
+    {
+        private readonly RenderWorld _render = RenderWorld.Of(world);
+        private readonly List<double> _samples = new();
+        private readonly List<double> _drawing = new();
+        private int _merges;
+        private RenderStats _stats;
+
         // The game's first-run device benchmark picks a level of its own after ten seconds; the level is set every frame.
-        void Step()
+        private void Step()
         {
-            render.QualityLevel = Quality;
+            _render.QualityLevel = Quality;
             world.Step(Frame);
+            _drawing.Add(renderer.LastDrawMilliseconds);
         }
-        for (int i = 0; i < 30; i++) Step();
-        int merges = Merges(render);
-        var samples = new List<double>();
-        for (int round = 0; round < 5; round++) samples.Add(Measure.MedianMilliseconds(Step, warmup: 10, runs: 60));
-        samples.Sort();
-        double ms = samples[samples.Count / 2];
-        if (Environment.GetEnvironmentVariable("WR_EXPERIMENT") == "1")
+
+        /// <summary>Lets new objects start and their meshes merge and upload before anything is timed.</summary>
+        public void Settle()
         {
-            var cam = render.RenderCamera!;
-            var dl = new DrawList();
-            Console.WriteLine($"merged vertices {render.Batches.Sum(b => b.Meshes.Sum(m => m.VertexCount))}, triangles {render.Batches.Sum(b => b.Meshes.Sum(m => Enumerable.Range(0, m.SubMeshCount).Sum(i => m.GetTriangles(i).Length / 3)))}");
-            Console.WriteLine($"collect {Measure.MedianMilliseconds(() => render.CollectDraws(cam, dl)):F3} ms");
-            var sky = render.Settings.Sky;
-            render.Settings.Sky = null;
-            Console.WriteLine($"no sky {Measure.MedianMilliseconds(Step, 10, 60):F3} ms");
-            render.Settings.Sky = sky;
-            void Step0() { render.QualityLevel = 0; world.Step(Frame); }
-            Console.WriteLine($"quality 0 {Measure.MedianMilliseconds(Step0, 10, 60):F3} ms");
-            var on = new List<double>();
-            var off = new List<double>();
-            var cpuOn = new List<double>();
-            var cpuOff = new List<double>();
-            var proc = System.Diagnostics.Process.GetCurrentProcess();
-            for (int round = 0; round < 6; round++)
-            {
-                foreach (bool enabled in new[] { true, false })
-                {
-                    foreach (var b in world.Objects.Select(o => o.GetComponent<MeshBatch>()).Where(b => b is not null)) b!.Enabled = enabled;
-                    for (int i = 0; i < 5; i++) Step();
-                    proc.Refresh();
-                    var cpu0 = proc.TotalProcessorTime;
-                    (enabled ? on : off).Add(Measure.MedianMilliseconds(Step, 0, 40));
-                    proc.Refresh();
-                    (enabled ? cpuOn : cpuOff).Add((proc.TotalProcessorTime - cpu0).TotalMilliseconds / 40);
-                }
-            }
-            on.Sort(); off.Sort(); cpuOn.Sort(); cpuOff.Sort();
-            Console.WriteLine($"merged {on[3]:F2} ms (cpu {cpuOn[3]:F2}), unmerged {off[3]:F2} ms (cpu {cpuOff[3]:F2})");
-            var draws = new List<double>();
-            for (int i = 0; i < 60; i++) { Step(); draws.Add(renderer.LastDrawMilliseconds); }
-            draws.Sort();
-            Console.WriteLine($"draw step {draws[30]:F3} ms");
+            for (int i = 0; i < 30; i++) Step();
         }
-        var stats = renderer.LastFrame;
-        merges = Merges(render) - merges;
-        var shot = Path.Combine(Path.GetTempPath(), "wr-bench-town", $"town-{vehicles}.png");
-        renderer.RequestScreenshot(shot);
-        Step();
-        return $"town with {vehicles} parked vehicles, {Width}x{Height} quality {Quality}, unpaced: {ms:F2} ms a frame ({1000.0 / ms:F0} fps), "
-            + $"{stats.DrawCalls} draw calls, {stats.Renderers} renderers drawn, {stats.Culled} culled, "
-            + $"{stats.Merged} renderers inside merged meshes, {stats.SurfaceChanges} surface changes, {merges} re-merges while timed (picture: {shot})";
+
+        public void Round()
+        {
+            for (int i = 0; i < 5; i++) Step();
+            int merges = Merges(_render);
+            _samples.Add(Measure.MedianMilliseconds(Step, warmup: 5, runs: 60));
+            _merges += Merges(_render) - merges;
+            _stats = renderer.LastFrame;
+        }
+
+        /// <summary>Saves the next frame as it is drawn now; returns the file's path.</summary>
+        public string Shot(string name)
+        {
+            var path = Path.Combine(Path.GetTempPath(), "wr-bench-town", name);
+            for (int i = 0; i < 3; i++) Step();
+            renderer.RequestScreenshot(path);
+            Step();
+            return path;
+        }
+
+        public string Line(string shot)
+        {
+            var sorted = _samples.Order().ToList();
+            double ms = sorted[sorted.Count / 2];
+            double drawing = _drawing.Order().ElementAt(_drawing.Count / 2);
+            return $"{label}, {Width}x{Height} quality {Quality}, unpaced: {ms:F2} ms a frame ({1000.0 / ms:F0} fps), {drawing:F2} of them drawing; "
+                + $"{_stats.DrawCalls} draw calls, {_stats.Renderers} meshes drawn ({_stats.Merged} renderers inside merged ones), {_stats.Culled} culled, "
+                + $"{_stats.SurfaceChanges} surface changes, {_merges} re-merges while timed (picture: {shot})";
+        }
     }
 
     private static int Merges(RenderWorld render) => render.Batches.Sum(b => b.MergeCount);
