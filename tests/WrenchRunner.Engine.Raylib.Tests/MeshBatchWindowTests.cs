@@ -1,5 +1,6 @@
 using System.Numerics;
 using Rl = Raylib_cs.Raylib;
+using WrenchRunner.TestSupport;
 
 namespace WrenchRunner.Engine.Raylib.Tests;
 
@@ -28,11 +29,10 @@ public sealed class MeshBatchWindowTests
         }
     }
 
-    [Fact]
+    [WindowFact]
     public void Parts_drawn_as_a_merged_mesh_look_as_they_do_drawn_apart()
     {
         using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 9, FixedDelta = 1f / 60f });
-        if (host is null) return;
         var dir = Path.Combine(Path.GetTempPath(), "wr-batch-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
