@@ -554,7 +554,7 @@ public sealed partial class World : IDisposable
                 try
                 {
                     RunFrameCalls<FixedUpdateCall>(_fixedUpdates);
-                    foreach (var s in _systems) SafeSystem(s, x => x.OnFixedStep(Clock.FixedDeltaTime));
+                    foreach (var s in _systems) SafeSystem(s, Clock.FixedDeltaTime, static (x, dt) => x.OnFixedStep(dt));
                     foreach (var s in _systems) SafeSystem(s, static x => x.OnAfterFixedStep());
                     Routines.ResumeFixed();
                 }
@@ -565,7 +565,7 @@ public sealed partial class World : IDisposable
             }
             if (fixedSteps == MaxFixedStepsPerFrame) _fixedAccumulator = 0;
             float fraction = (float)Math.Clamp(_fixedAccumulator / Clock.FixedDeltaTime, 0.0, 1.0);
-            foreach (var s in _systems) SafeSystem(s, x => x.OnFixedStepsDone(fraction));
+            foreach (var s in _systems) SafeSystem(s, fraction, static (x, f) => x.OnFixedStepsDone(f));
 
             RunStarts();
 
@@ -679,6 +679,19 @@ public sealed partial class World : IDisposable
     private readonly struct LateUpdateCall : IFrameCall
     {
         public void Call(Component c) => c.OnLateUpdate();
+    }
+
+    // The argument is passed through so the hook can be a static lambda: nothing is allocated per frame.
+    private static void SafeSystem(WorldSystem system, float argument, Action<WorldSystem, float> call)
+    {
+        try
+        {
+            call(system, argument);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, system.GetType().Name);
+        }
     }
 
     private static void SafeSystem(WorldSystem system, Action<WorldSystem> call)

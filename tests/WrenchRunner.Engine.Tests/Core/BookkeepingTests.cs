@@ -90,6 +90,20 @@ public sealed class BookkeepingTests : IDisposable
     }
 
     [Fact]
+    public void A_steady_frame_of_per_frame_calls_fixed_steps_and_tweens_allocates_nothing()
+    {
+        var counters = Enumerable.Range(0, 20).Select(i => new GameObject($"c{i}").AddComponent<Counter>()).ToList();
+        new GameObject("moved").Transform.LocalMoveTo(new System.Numerics.Vector3(1, 2, 3), 1f).SetLoops(-1, LoopType.Yoyo);
+        _t.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        _t.Step(12, 0.025f);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(counters, c => Assert.Equal(42, c.Updates));
+    }
+
+    [Fact]
     public void A_component_disabled_before_its_start_starts_once_when_enabled_again()
     {
         var c = new GameObject("c").AddComponent<Counter>();
