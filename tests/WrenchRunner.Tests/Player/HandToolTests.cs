@@ -214,4 +214,23 @@ public sealed class HandToolTests : IDisposable
         Assert.False(door.IsLocked);
         _w.Settle();
     }
+
+    [Fact]
+    public void A_tool_playing_when_the_body_is_switched_off_is_put_away_not_found_moving_later()
+    {
+        var vehicle = _w.Vehicle();
+        var door = MainRoadWorld.Part(vehicle, "DoorRearL");
+        door._isLocked = true;
+        var button = ButtonFor(door, Lockpick);
+        button.OnPointerDown(new PointerEventData());
+        _w.StepSeconds(0.2f);
+        Assert.Equal(["Lockpick"], Shown());
+        _w.Body.GameObject.SetActive(false);
+        _w.StepSeconds(1f);
+        _w.Body.GameObject.SetActive(true);
+        _w.Step();
+        Assert.Empty(Shown());
+        Assert.False(Tweens.IsTweening(Tool("Lockpick")));
+        _w.Settle();
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using WrenchRunner.Engine;
+using WrenchRunner.GameContent;
 using WrenchRunner.Vehicles;
 
 namespace WrenchRunner.Tests.Vehicles;
@@ -221,5 +222,34 @@ public sealed class AreaCheckerTests : IDisposable
         slot.Enabled = true;
         Assert.Equal(0, slot.CurrentInteractionsCount);
         Assert.Null(slot.GetInteractedVehicle());
+    }
+
+    [Fact]
+    public void The_built_garage_announces_the_walking_player_and_its_first_slot_holds_the_truck_parked_in_it()
+    {
+        _w.EnterGameContext();
+        var garage = GarageBuilder.Build(new GameObject("Town").Transform, frontZ: 7f);
+        var slots = garage.GetComponentsInChildren<VehicleInteractionCollider>();
+        Assert.Equal(GarageBuilder.SlotCentres.Length, slots.Count);
+        Assert.All(slots, s => Assert.NotNull(s._colliderMesh));
+        var events = new List<bool>();
+        void Record(WorldAreaType area, bool inside) => events.Add(inside);
+        PlayerInAreaChecker.e_OnPlayerInAreaStateChanged += Record;
+        try
+        {
+            Put(_w.Body.GameObject, GarageBuilder.ApronCentre + new Vector3(0f, 1f, 0f));
+            Put(_w.Body.GameObject, Far);
+            Assert.Equal([true, false], events);
+
+            var truck = VehicleBody("Truck", truck: true);
+            Put(truck, GarageBuilder.SlotCentres[0] + new Vector3(0f, 0.8f, 0.3f));
+            Assert.Same(truck.GetComponent<DriveableVehicle>(), slots[0].GetInteractedVehicle());
+            Assert.Null(slots[1].GetInteractedVehicle());
+            Assert.Equal([true, false], events);
+        }
+        finally
+        {
+            PlayerInAreaChecker.e_OnPlayerInAreaStateChanged -= Record;
+        }
     }
 }

@@ -59,6 +59,10 @@ public sealed class PlayerToolHandler : Component
         InteractionButtonUI.e_OnLongClickFinished -= OnLongClickFinished;
         _isHoldRunning = false;
         _holdStartedInPress = false;
+        // Switched off with the body (getting into a vehicle) the routine that would end a short play
+        // dies, and the tool's tweens would go on: put the tool away, so it is not back, still moving,
+        // when the player gets out.
+        if (IsLive && !GameObject.IsDestroying) StopCurrentToolAnimation();
     }
 
     /// <summary>
