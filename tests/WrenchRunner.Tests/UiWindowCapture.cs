@@ -14,11 +14,11 @@ namespace WrenchRunner.Tests;
 /// </summary>
 internal static class UiWindowCapture
 {
-    public static void OpenWindow(string title)
+    public static void OpenWindow(string title, int width = 1280, int height = 720)
     {
         Assert.False(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "a window test runs but DISPLAY is not set");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(1280, 720, title);
+        Raylib.InitWindow(width, height, title);
         Assert.True(Raylib.IsWindowReady(), "the window did not open");
     }
 

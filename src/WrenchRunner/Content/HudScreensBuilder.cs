@@ -20,7 +20,7 @@ internal static class HudScreensBuilder
     internal static readonly Color PremiumColor = new(0.45f, 0.85f, 1f);
     internal static readonly Color TextColor = new(0.96f, 0.96f, 0.97f);
     internal static readonly Color DimColor = new(0f, 0f, 0f, 0.7f);
-    internal static readonly Vector2 ButtonSize = new(360f, 104f);
+    internal static readonly Vector2 ButtonSize = new(400f, 104f);
     internal const float BUTTON_SPACING = 18f;
     internal const float CROSSHAIR_RING_SIZE = 112f;
 
@@ -122,7 +122,16 @@ internal static class HudScreensBuilder
         return column.Transform;
     }
 
-    /// <summary>The inactive button every action copies: icon badge, name, and the premium price chip.</summary>
+    /// <summary>Font sizes of an action's name: as large as the button allows, down to the smallest that still reads well.</summary>
+    internal const float BUTTON_NAME_SIZE = 36f;
+    internal const float BUTTON_NAME_MIN_SIZE = 20f;
+
+    /// <summary>
+    /// The inactive button every action copies: icon badge, then a column of the name and, under it on a
+    /// premium button, the price (number and gem). The column centres what is shown, so a plain button's
+    /// name sits in the middle and a premium button's price never covers its name; a long name shrinks
+    /// to the button's width.
+    /// </summary>
     internal static InteractionButtonUI BuildButtonTemplate(RectTransform parent)
     {
         var rect = RectTransform.Create("InteractionButtonTemplate", parent);
@@ -166,36 +175,60 @@ internal static class HudScreensBuilder
             i.RaycastTarget = false;
             i.Enabled = false;
         });
-        var nameRect = RectTransform.Create("Name", rect);
-        nameRect.Stretch(left: 112f, right: 20f);
+        const float labelsLeft = 112f, labelsRight = 20f;
+        var labels = RectTransform.Create("Labels", rect);
+        labels.Stretch(left: labelsLeft, right: labelsRight);
+        labels.GameObject.AddComponent<VerticalLayoutGroup>(g =>
+        {
+            g.Padding = new RectPadding(0f, 0f, 6f, 6f);
+            g.ChildAlignment = Alignment.MiddleLeft;
+            g.ControlChildHeight = true;
+        });
+        // The name takes the height the price leaves: two lines on a plain button, one above the price.
+        var nameRect = RectTransform.Create("Name", labels);
+        nameRect.SizeDelta = new Vector2(ButtonSize.X - labelsLeft - labelsRight, 48f);
+        nameRect.GameObject.AddComponent<LayoutElement>(e =>
+        {
+            e.MinHeight = 44f;
+            e.PreferredHeight = 44f;
+            e.FlexibleHeight = 1f;
+        });
         var name = nameRect.GameObject.AddComponent<Text>(t =>
         {
-            t.FontSize = 36f;
+            t.FontSize = BUTTON_NAME_SIZE;
+            t.AutoSize = true;
+            t.MinSize = BUTTON_NAME_MIN_SIZE;
+            t.MaxSize = BUTTON_NAME_SIZE;
             t.Bold = true;
             t.Color = TextColor;
+            t.Alignment = Alignment.MiddleLeft;
+            t.LineSpacing = 0.9f;
+            t.RaycastTarget = false;
+        });
+        // The premium price under the name: the cost as wide as its number, the gem right after it; the
+        // whole chip is the text's object, so switching it off gives the name the button to itself.
+        var chip = RectTransform.Create("PremiumCost", labels);
+        chip.SizeDelta = new Vector2(40f, 36f);
+        chip.GameObject.AddComponent<LayoutElement>(e =>
+        {
+            e.MinHeight = 36f;
+            e.PreferredHeight = 36f;
+        });
+        var cost = chip.GameObject.AddComponent<Text>(t =>
+        {
+            t.FontSize = 30f;
+            t.Bold = true;
+            t.Color = PremiumColor;
             t.Alignment = Alignment.MiddleLeft;
             t.Wrap = false;
             t.RaycastTarget = false;
         });
-        // The premium price: the cost text with a gem beside it; the whole chip is the text's object.
-        var chip = RectTransform.Create("PremiumCost", rect);
-        chip.AnchorMin = chip.AnchorMax = new Vector2(1f, 0.5f);
-        chip.Pivot = new Vector2(1f, 0.5f);
-        chip.SizeDelta = new Vector2(70f, 50f);
-        chip.AnchoredPosition = new Vector2(-22f, 0f);
-        var cost = chip.GameObject.AddComponent<Text>(t =>
-        {
-            t.FontSize = 34f;
-            t.Bold = true;
-            t.Color = PremiumColor;
-            t.Alignment = Alignment.MiddleRight;
-            t.Wrap = false;
-            t.RaycastTarget = false;
-        });
+        chip.GameObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize);
         var gem = RectTransform.Create("Gem", chip);
-        gem.AnchorMin = gem.AnchorMax = new Vector2(0f, 0.5f);
-        gem.SizeDelta = new Vector2(34f);
-        gem.AnchoredPosition = new Vector2(-14f, 0f);
+        gem.AnchorMin = gem.AnchorMax = new Vector2(1f, 0.5f);
+        gem.Pivot = new Vector2(0f, 0.5f);
+        gem.SizeDelta = new Vector2(30f);
+        gem.AnchoredPosition = new Vector2(6f, 0f);
         gem.GameObject.AddComponent<Image>(i =>
         {
             i.Sprite = ProceduralSprites.Icon(SpriteIcon.Gem);
