@@ -18,6 +18,8 @@ internal static class VehicleModelBuilder
     internal const int RADIATOR_ID = 7;
     internal const int TIRE_ID = 10;
     internal const int BRAKE_DISC_ID = 11;
+    internal const int BRAKE_PAD_ID = 12;
+    internal const int RIM_ID = 13;
     internal const int PLATE_ID = 15;
     internal const int NO_RECORD_ID = -1;
 
@@ -40,6 +42,8 @@ internal static class VehicleModelBuilder
         VehiclePartClassType.Radiator => (ToolType.Wrench, 5f, ActionAssets.STEAL),
         VehiclePartClassType.Seat => (ToolType.Wrench, 4f, ActionAssets.STEAL),
         VehiclePartClassType.BrakeDisc => (ToolType.Wrench, 4f, ActionAssets.STEAL),
+        VehiclePartClassType.BrakePad => (ToolType.Wrench, 2.5f, ActionAssets.STEAL),
+        VehiclePartClassType.Rim => (ToolType.WheelWrench, 3f, ActionAssets.STEAL),
         VehiclePartClassType.Battery => (ToolType.Screwdriver, 3f, ActionAssets.STEAL_SCREWDRIVER),
         VehiclePartClassType.Light => (ToolType.Screwdriver, 2.5f, ActionAssets.STEAL_SCREWDRIVER),
         VehiclePartClassType.SteeringWheel => (ToolType.Screwdriver, 3f, ActionAssets.STEAL_SCREWDRIVER),
@@ -292,6 +296,11 @@ internal static class VehicleModelBuilder
             steering.Transform.LocalRotation = MathUtil.FromEulerDegrees(-25f, 0f, 0f);
         }
 
+        /// <summary>
+        /// Each wheel in four parts that come off from the outside in: the tyre (whose collider is a little
+        /// wider than the rim, so it is aimed at first), the rim, the brake pad's caliper clamped on the
+        /// outer face of the disc, and the brake disc.
+        /// </summary>
         public void BuildWheels()
         {
             float r = s.WheelRadius;
@@ -306,22 +315,36 @@ internal static class VehicleModelBuilder
                     string tag = (z > 0 ? "F" : "R") + (side < 0 ? "L" : "R");
                     AddPart(root.Transform, "BrakeDisc" + tag, BRAKE_DISC_ID, new Vector3(x - side * 0.03f, r, z), disc.ToMesh("BrakeDisc"),
                         [Lit(new Color(0.5f, 0.47f, 0.44f), 0.7f)], VehiclePartClassType.BrakeDisc, null);
-                    var tire = new MeshBuilder();
-                    tire.Append(PrimitiveMeshes.Cylinder(r, 0.24f, 28), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
-                    tire.UseSubMesh(1);
-                    tire.Append(PrimitiveMeshes.Cylinder(r * 0.62f, 0.25f, 20), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
+                    // The caliper sits on the disc's top rear, its outer half in front of the disc's face.
+                    var caliper = new MeshBuilder();
+                    Box(caliper, new Vector3(-0.03f, -r * 0.1f, -r * 0.16f), new Vector3(0.03f, r * 0.1f, r * 0.16f));
+                    var pad = AddPart(root.Transform, "BrakePad" + tag, BRAKE_PAD_ID, new Vector3(x - side * 0.005f, r + r * 0.38f, z - r * 0.16f),
+                        caliper.ToMesh("BrakePad"), [Lit(new Color(0.62f, 0.16f, 0.12f), 0.5f)], VehiclePartClassType.BrakePad, null, ActionAssets.DESTROY);
+                    pad.Transform.LocalRotation = MathUtil.FromEulerDegrees(z > 0 ? 30f : -30f, 0f, 0f);
+                    var rim = new MeshBuilder();
+                    rim.Append(PrimitiveMeshes.Cylinder(r * 0.62f, 0.25f, 20), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
                     for (int spoke = 0; spoke < 5; spoke++)
                     {
                         float a = spoke * MathF.Tau / 5f;
                         var at = new Vector3(side * 0.128f, MathF.Cos(a) * r * 0.36f, MathF.Sin(a) * r * 0.36f);
-                        tire.Append(PrimitiveMeshes.Box(new Vector3(0.02f, r * 0.12f, r * 0.12f)), Matrix4x4.CreateTranslation(at));
+                        rim.Append(PrimitiveMeshes.Box(new Vector3(0.02f, r * 0.12f, r * 0.12f)), Matrix4x4.CreateTranslation(at));
                     }
-                    AddPart(root.Transform, "Wheel" + tag, TIRE_ID, new Vector3(x, r, z), tire.ToMesh("Wheel"), [Lit(Rubber, 0.1f), Lit(Chrome, 0.8f)],
+                    AddPart(root.Transform, "Rim" + tag, RIM_ID, new Vector3(x, r, z), rim.ToMesh("Rim"), [Lit(Chrome, 0.8f)], VehiclePartClassType.Rim,
+                        p =>
+                        {
+                            p._meshDestroyVector = new Vector3(side * 0.08f, 0f, 0f);
+                            p._targetRotationAfterDismantle = new Vector3(0f, 0f, 90f);
+                        }, ActionAssets.DESTROY);
+                    var tire = new MeshBuilder();
+                    tire.Append(PrimitiveMeshes.Cylinder(r, 0.24f, 28), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
+                    var wheel = AddPart(root.Transform, "Wheel" + tag, TIRE_ID, new Vector3(x, r, z), tire.ToMesh("Wheel"), [Lit(Rubber, 0.1f)],
                         VehiclePartClassType.Tire, p =>
                         {
                             p._meshDestroyVector = new Vector3(0f, -0.12f, 0f);
                             p._targetRotationAfterDismantle = new Vector3(0f, 0f, 90f);
                         }, ActionAssets.DESTROY);
+                    var wheelBox = wheel.GetComponent<BoxCollider>()!;
+                    wheelBox.Size = wheelBox.Size with { X = 0.28f };
                 }
             }
         }

@@ -81,8 +81,9 @@ public sealed class MainRoadWindowTests
                     break;
                 case 1 when now >= _stageAt + 1f:
                     var camera = Camera.Main!;
-                    // A point on the tyre's rubber below the hub, on its outer face: asphalt shows there once the wheel is gone.
-                    var onTyre = Wheel!.Transform.Position - new Vector3(0f, 0.8f * VehicleShape.TigherBoat.WheelRadius, 0f);
+                    // A point on the tyre's rubber below the hub, outside the rim, on its outer face: asphalt shows there once the tyre is gone.
+                    // (The left wheels face the pavement, so the outer face is on the vehicle's left.)
+                    var onTyre = Wheel!.Transform.Position - Vehicle!.Transform.Right * 0.12f - new Vector3(0f, 0.9f * VehicleShape.TigherBoat.WheelRadius, 0f);
                     var screen = camera.WorldToScreenPoint(onTyre);
                     WheelPixel = new Vector2(screen.X, screen.Y);
                     Renderer.RequestScreenshot(Shot("mainroad-aim.png"));
@@ -240,7 +241,7 @@ public sealed class MainRoadWindowTests
                 }
             }
             Assert.True(darkBefore > samples / 2, $"the tyre was not at {pixel}: {darkBefore} of {samples} dark samples");
-            Assert.True(darkAfter < darkBefore / 2, $"the tyre still shows: {darkAfter} dark samples after, {darkBefore} before");
+            Assert.True(darkAfter < darkBefore / 2, $"the tyre still shows at {pixel}: {darkAfter} dark samples after, {darkBefore} before");
         }
         finally
         {
