@@ -34,7 +34,8 @@ public class AnimatedButton : Button, IBeginDragHandler, IDragHandler, IEndDragH
         if (_wasClicked || !IsInteractable()) return;
         // A new press starts afresh: a drag handed on earlier cannot swallow this one's click.
         _isDragging = false;
-        if (SoundSystem.Instance.IsAlive()) SoundSystem.Instance.PlaySFX(SoundType.Button, false, 0f);
+        var sounds = SoundSystem.Instance;
+        if (sounds.IsAlive() && sounds.World == World) sounds.PlaySFX(SoundType.Button, false, 0f);
         Transform.ScaleTo(_baseButtonScale * PRESSED_SCALE_FACTOR, SCALE_SECONDS);
     }
 

@@ -422,8 +422,10 @@ public sealed class VehiclePartObject : Component, IInteractable
 
     private static string Localize(string key) => LocalizationSystem.Instance.IsAlive() ? LocalizationSystem.Instance.GetLocalizedString(key) : key;
 
-    private static void PlaySound(SoundType sound, bool canBePlayedMultipleTimes, float pitch)
+    /// <summary>Through the sound system of this part's own world only: another world's (a test's, running beside it) is not this one's to touch.</summary>
+    private void PlaySound(SoundType sound, bool canBePlayedMultipleTimes, float pitch)
     {
-        if (SoundSystem.Instance.IsAlive()) SoundSystem.Instance.PlaySFX(sound, canBePlayedMultipleTimes, pitch);
+        var sounds = SoundSystem.Instance;
+        if (sounds.IsAlive() && sounds.World == World) sounds.PlaySFX(sound, canBePlayedMultipleTimes, pitch);
     }
 }

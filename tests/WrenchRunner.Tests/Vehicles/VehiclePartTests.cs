@@ -2,6 +2,7 @@ using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
+using WrenchRunner.Tests.Foundation;
 using WrenchRunner.Vehicles;
 using static WrenchRunner.Foundation.InteractionActionType;
 
@@ -185,6 +186,56 @@ public sealed class VehiclePartTests : IDisposable
         Color Paint(string name) => MainRoadWorld.Part(vehicle, name).GetComponent<MeshRenderer>()!.Materials[0].GetColor(VehiclePartObject.PART_COLOR_PROPERTY);
         Assert.Equal(look.VehicleColor, Paint("DoorFrontL"));
         Assert.False(MainRoadWorld.Part(vehicle, "Engine").GetComponent<MeshRenderer>()!.Materials[0].HasProperty(VehiclePartObject.PART_COLOR_PROPERTY));
+    }
+
+    /// <summary>
+    /// The sound system of another world (made on another thread, as a test running beside this one
+    /// makes it) is the live static instance; a part stealing in this world must leave it alone.
+    /// </summary>
+    [Fact]
+    public void A_part_plays_its_sounds_only_through_the_sound_system_of_its_own_world()
+    {
+        FoundationWorld? other = null;
+        SoundSystem? foreign = null;
+        OnOwnThread(() =>
+        {
+            other = new FoundationWorld();
+            foreign = new GameObject("SoundSystem").AddComponent<SoundSystem>();
+        });
+        try
+        {
+            using var w = new MainRoadWorld();
+            Assert.Same(foreign, SoundSystem.Instance);
+            var plate = MainRoadWorld.Part(w.Vehicle(), "RearPlate");
+            plate.Interact(Action(plate, Steal_SecondCrowbar));
+            Assert.True(plate.IsStolen);
+            Assert.Empty(foreign!.GameObject.GetComponents<AudioSource>());
+            w.Settle();
+        }
+        finally
+        {
+            OnOwnThread(() => other!.Dispose());
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> on a thread of its own and waits for it to end.</summary>
+    private static void OnOwnThread(Action action)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new InvalidOperationException("the other thread failed", failure);
     }
 
     private sealed class HeldBox(Transform transform) : WrenchRunner.Player.IGrabbable
