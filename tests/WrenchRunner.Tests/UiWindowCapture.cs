@@ -18,7 +18,12 @@ internal static class UiWindowCapture
     {
         Assert.False(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "a window test runs but DISPLAY is not set");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, title);
+        // A display that is busy (other windows opening and closing) can refuse a connection; try a few times, as the host does.
+        for (int attempt = 0; attempt < 4 && !Raylib.IsWindowReady(); attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(300 * attempt);
+            Raylib.InitWindow(width, height, title);
+        }
         Assert.True(Raylib.IsWindowReady(), "the window did not open");
     }
 
