@@ -45,9 +45,11 @@ internal static class GameSceneBuilder
 
         var warehouse = Block(town, "PlayerWarehouse", new Vector3(8f, 5f, 18f), new Vector3(34f, 10f, 22f), new Color(0.55f, 0.58f, 0.62f));
         warehouse.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
-        PlayerBuilder.AddRespawnPoint(warehouse.AddComponent<PlayerWarehouse>());
+        var playerWarehouse = warehouse.AddComponent<PlayerWarehouse>();
+        PlayerBuilder.AddRespawnPoint(playerWarehouse);
         Block(warehouse, "ShopFront", new Vector3(0f, -0.2f, -0.52f), new Vector3(0.45f, 0.55f, 0.05f), new Color(0.92f, 0.62f, 0.15f));
-        GarageBuilder.Build(town.Transform, warehouse.Transform.LocalPosition.Z - warehouse.Transform.LocalScale.Z / 2f);
+        var garage = GarageBuilder.Build(town.Transform, warehouse.Transform.LocalPosition.Z - warehouse.Transform.LocalScale.Z / 2f);
+        WarehouseBuilder.Build(town.Transform, playerWarehouse, garage);
         Block(town, "Bar", new Vector3(-60f, 4f, 30f), new Vector3(18f, 8f, 14f), new Color(0.55f, 0.27f, 0.2f));
         Block(town, "Jail", new Vector3(60f, 6f, -55f), new Vector3(24f, 12f, 18f), new Color(0.42f, 0.44f, 0.5f));
         Block(town, "Junkyard", new Vector3(-75f, 1.5f, -60f), new Vector3(30f, 3f, 26f), new Color(0.45f, 0.38f, 0.3f));

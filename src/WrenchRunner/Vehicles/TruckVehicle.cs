@@ -27,6 +27,29 @@ public sealed class TruckVehicle : Component
 
     protected override void OnStart() => VehicleManager.Instance?.RegisterPlayerTruckVehicle(this);
 
+    internal float _timeToUnload;
+
+    /// <summary>The loaded parts that are not task parts, in loading order (a new list).</summary>
+    public List<VehiclePartObject> GetPartsContainerParts() => _partsInContainer.FindAll(p => p.IsAlive() && !p.IsPartToStealFromTask());
+
+    /// <summary>Empties the load; unless <paramref name="withoutDestroyingParts"/> the parts' objects are destroyed. With <paramref name="clearOnlyTaskParts"/> only task parts leave.</summary>
+    public void ClearPartsContainer(bool withoutDestroyingParts = false, bool clearOnlyTaskParts = false)
+    {
+        var leaving = clearOnlyTaskParts ? _partsInContainer.FindAll(p => p.IsAlive() && p.IsPartToStealFromTask()) : new List<VehiclePartObject>(_partsInContainer);
+        if (!withoutDestroyingParts)
+        {
+            foreach (var part in leaving)
+            {
+                if (part.IsAlive()) Destroy(part.GameObject);
+            }
+        }
+        if (clearOnlyTaskParts) _partsInContainer.RemoveAll(leaving.Contains);
+        else _partsInContainer.Clear();
+    }
+
+    /// <summary>The warehouse crate sets the seconds its unloading takes.</summary>
+    public void SetTimeToUnload(float timeToUnload) => _timeToUnload = timeToUnload;
+
     /// <summary>Switches the part's collider off and makes it fly into the load: a hop to a random spot, then its load rotation.</summary>
     public void MovePartToContainer(VehiclePartObject partToMove)
     {

@@ -100,7 +100,7 @@ public sealed class StartUpTests
         w.Step();
         manager.Test();
         manager.Test();
-        var stock = warehouse.GetWarehouseStorage().VehiclePartsInStorage;
+        var stock = warehouse.GetWarehouseStorage().GetPartsFromStorage();
         Assert.Equal(ResourcesSystem.Instance.GetVehiclePartDatas().Select(p => p.GetPartId()), stock.Select(s => s.VehiclePartId));
         Assert.All(stock, s => Assert.Equal((8, PartCondition.Good), (s.PartCount, s.VehiclePartCondiction)));
     }

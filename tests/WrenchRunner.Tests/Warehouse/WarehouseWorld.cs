@@ -1,0 +1,76 @@
+using WrenchRunner.Engine;
+using WrenchRunner.Foundation;
+using WrenchRunner.Player;
+using WrenchRunner.Tests.Foundation;
+using WrenchRunner.Tutorial;
+using WrenchRunner.Warehouse;
+
+namespace WrenchRunner.Tests.Warehouse;
+
+/// <summary>
+/// A world with the registry, a started warehouse and crate, a box maker and a small catalogue of three
+/// parts: id 1 cleans in 4 s and boxes 10 a carton, id 2 cleans in 10 s and boxes 4, id 3 cleans in 4 s.
+/// Stepped at 1/60 s; disposed with the test.
+/// </summary>
+internal sealed class WarehouseWorld : IDisposable
+{
+    public WarehouseWorld(int objective = TutorialManager.TUTORIAL_FINISHED_STEP_ID, bool withSaveSystem = false)
+    {
+        W = new FoundationWorld();
+        if (withSaveSystem) Save = W.AddSaveSystem(s => s._serializeToJSONOnAnotherThread = false);
+        Resources = new GameObject(nameof(ResourcesSystem)).AddComponent<ResourcesSystem>();
+        Resources._vehiclePartDatas =
+        [
+            new VehiclePartDataSO { _partId = 1, _partUnitValue = 30f, _partCardboardMaxAmount = 10 },
+            new VehiclePartDataSO { _partId = 2, _partUnitValue = 75f, _partCardboardMaxAmount = 4 },
+            new VehiclePartDataSO { _partId = 3, _partUnitValue = 30f, _partCardboardMaxAmount = 2 },
+        ];
+        Tutorial = new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
+        Player = new GameObject(nameof(PlayerManager)).AddComponent<PlayerManager>();
+        Environment = new GameObject(nameof(EnvironmentManager)).AddComponent<EnvironmentManager>();
+        Boxes = new GameObject(nameof(CardboxManager)).AddComponent<CardboxManager>();
+        var building = new GameObject("Warehouse");
+        Crate = new GameObject("Crate", building.Transform).AddComponent<WarehousePartsCrate>();
+        SpawnPoint = new GameObject("BoxSpawn", building.Transform).Transform;
+        Warehouse = building.AddComponent<PlayerWarehouse>(w =>
+        {
+            w._partsCrate = Crate;
+            w._storageCardboxSpawnPoint = SpawnPoint;
+        });
+        Step();
+        Tutorial._currentTutorialStepId = objective;
+        SynchronizationContext.SetSynchronizationContext(W.World.SyncContext);
+    }
+
+    public FoundationWorld W { get; }
+
+    public GameDataSystem? Save { get; }
+
+    public ResourcesSystem Resources { get; }
+
+    public TutorialManager Tutorial { get; }
+
+    public PlayerManager Player { get; }
+
+    public EnvironmentManager Environment { get; }
+
+    public CardboxManager Boxes { get; }
+
+    public PlayerWarehouse Warehouse { get; }
+
+    public WarehousePartsCrate Crate { get; }
+
+    public Transform SpawnPoint { get; }
+
+    public WarehouseStorage Storage => Warehouse.GetWarehouseStorage();
+
+    public void Step(int frames = 1) => W.Step(frames);
+
+    public void StepSeconds(float seconds) => W.StepSeconds(seconds);
+
+    public void Dispose()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        W.Dispose();
+    }
+}
