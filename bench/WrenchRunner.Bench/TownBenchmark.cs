@@ -10,10 +10,12 @@ namespace WrenchRunner.Bench;
 /// <summary>
 /// The game's town as it boots, drawn at 1280x720 at quality level 1 with unpaced frames, seen from a
 /// raised camera over the street's parked vehicles: first as it stands (one vehicle of every kind),
-/// then with a parking lot beside the street that brings the count to ten times as many. Each line
-/// gives the whole frame (update, drawing and the interface), the draw calls and the renderers drawn.
-/// A last line steps the same town with the larger count in a world without a window (the game's update
-/// alone). Needs a display (run under xvfb-run).
+/// then with a parking lot beside the street that brings the count to ten times as many, drawn as the
+/// game draws it and, in alternating blocks under the same machine load, with the merged meshes
+/// switched off (each part its own draw call). Each line gives the whole frame (update, drawing and
+/// the interface), the part of it spent drawing, the draw calls and what was drawn. A last line steps
+/// the same town with the larger count in a world without a window (the game's update alone). Needs a
+/// display (run under xvfb-run).
 /// </summary>
 internal static class TownBenchmark
 {
@@ -94,6 +96,7 @@ internal static class TownBenchmark
         private readonly RenderWorld _render = RenderWorld.Of(world);
         private readonly List<double> _samples = new();
         private readonly List<double> _drawing = new();
+        private bool _timing;
         private int _merges;
         private RenderStats _stats;
 
@@ -102,7 +105,7 @@ internal static class TownBenchmark
         {
             _render.QualityLevel = Quality;
             world.Step(Frame);
-            _drawing.Add(renderer.LastDrawMilliseconds);
+            if (_timing) _drawing.Add(renderer.LastDrawMilliseconds);
         }
 
         /// <summary>Lets new objects start and their meshes merge and upload before anything is timed.</summary>
@@ -115,7 +118,9 @@ internal static class TownBenchmark
         {
             for (int i = 0; i < 5; i++) Step();
             int merges = Merges(_render);
+            _timing = true;
             _samples.Add(Measure.MedianMilliseconds(Step, warmup: 5, runs: 60));
+            _timing = false;
             _merges += Merges(_render) - merges;
             _stats = renderer.LastFrame;
         }
