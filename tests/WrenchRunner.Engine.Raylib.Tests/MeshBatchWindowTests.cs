@@ -108,6 +108,95 @@ public sealed class MeshBatchWindowTests
         }
     }
 
+    [WindowFact]
+    public void Cracks_and_dents_show_only_on_the_surfaces_that_have_them()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"wr-damage-{Guid.NewGuid():N}.png");
+        using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 3, ScreenshotPath = shot, FixedDelta = 1f / 60f });
+        var dir = Path.Combine(Path.GetTempPath(), "wr-damage-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Camera camera;
+            using (var world = new World(new WorldOptions { DataDirectory = dir }))
+            {
+                host.Install(world);
+                new GameObject("Sun").AddComponent<DirectionalLight>().Transform.EulerAngles = new Vector3(40f, -30f, 0f);
+                var cam = new GameObject("Camera");
+                cam.Transform.Position = new Vector3(0f, 0f, -3f);
+                camera = cam.AddComponent<Camera>();
+                var backdrop = new GameObject("Backdrop");
+                backdrop.Transform.Position = new Vector3(0f, 0f, 1f);
+                backdrop.AddComponent<MeshRenderer>().Set(PrimitiveMeshes.Box(new Vector3(6f, 3f, 0.1f)), Material.CreateLit(new Color(0.1f, 0.1f, 0.12f)));
+                foreach (float x in new[] { -0.8f, 0.8f })
+                {
+                    var pane = new Material(Shader.Glass);
+                    if (x > 0f) pane.SetFloat(Surface.CracksProperty, 1f);
+                    Part(backdrop, PrimitiveMeshes.Box(new Vector3(1.2f, 1.2f, 0.02f)), new Vector3(x, 0.6f, -0.5f), pane);
+                    var panel = new Material(Shader.Vehicle);
+                    panel.SetColor(Surface.PartColorProperty, new Color(0.5f, 0.5f, 0.5f));
+                    if (x > 0f) panel.SetFloat(Surface.DeformProperty, 1f);
+                    Part(backdrop, PrimitiveMeshes.Box(new Vector3(1.2f, 0.8f, 0.02f)), new Vector3(x, -0.7f, -0.5f), panel);
+                }
+                Assert.Equal(0, host.Run());
+            }
+            var image = Rl.LoadImage(shot);
+            try
+            {
+                // The parts stand half a metre before the backdrop (z = 1). Crack lines are near white over
+                // the dark backdrop; dents vary the grey panel's shading.
+                int Cracks(float x) => Count(image, camera, new Vector3(x, 0.6f, 0.48f), 0.5f, c => c.R > 170 && c.G > 170 && c.B > 170);
+                (int Min, int Max) Shades(float x)
+                {
+                    int min = 255, max = 0;
+                    Count(image, camera, new Vector3(x, -0.7f, 0.48f), 0.3f, c =>
+                    {
+                        min = Math.Min(min, c.R);
+                        max = Math.Max(max, c.R);
+                        return false;
+                    });
+                    return (min, max);
+                }
+                Assert.Equal(0, Cracks(-0.8f));
+                Assert.True(Cracks(0.8f) > 100, $"{Cracks(0.8f)} crack pixels on the cracked pane");
+                var smooth = Shades(-0.8f);
+                var dented = Shades(0.8f);
+                Assert.True(smooth.Max - smooth.Min <= 3, $"the smooth panel's shades run {smooth}");
+                Assert.True(dented.Max - dented.Min > 10, $"the dented panel's shades run {dented}");
+            }
+            finally
+            {
+                Rl.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+                File.Delete(shot);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Pixels in the square of half size <paramref name="half"/> (m, facing the camera) around a point that match.</summary>
+    private static int Count(Raylib_cs.Image image, Camera camera, Vector3 centre, float half, Func<Raylib_cs.Color, bool> match)
+    {
+        var a = camera.WorldToScreenPoint(centre + new Vector3(-half, half, 0f));
+        var b = camera.WorldToScreenPoint(centre + new Vector3(half, -half, 0f));
+        int n = 0;
+        for (int y = (int)a.Y; y < (int)b.Y; y++)
+        {
+            for (int x = (int)a.X; x < (int)b.X; x++)
+            {
+                if (match(Rl.GetImageColor(image, x, y))) n++;
+            }
+        }
+        return n;
+    }
+
     private static Material Lit(Color color, float gloss)
     {
         var m = Material.CreateLit(color);

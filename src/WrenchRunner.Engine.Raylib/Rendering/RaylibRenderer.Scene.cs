@@ -139,22 +139,13 @@ public sealed partial class RaylibRenderer
 
     private int SetFrameUniforms(RenderWorld world, RenderSettings settings, Camera camera, QualityLevel quality)
     {
-        var lit = _lit!;
         var sun = world.Sun;
-        lit.Set("sunDirection", sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(sun.Direction));
-        lit.SetRgb("sunColor", sun?.FinalColor ?? Engine.Color.Black);
-        lit.SetRgb("ambientColor", settings.AmbientColor * settings.AmbientIntensity);
         var sky = settings.Sky;
         var skyColor = sky is null
             ? settings.FogColor
             : Engine.Color.Lerp(sky.GetColor("_DayHorizonColor"), sky.GetColor("_NightHorizonColor"), sky.GetFloat("_BlendValue"));
-        lit.SetRgb("skyColor", skyColor);
-        lit.Set("reflection", Math.Clamp(settings.ReflectionIntensity, 0f, 1f));
-        lit.Set("viewPos", _viewPosition);
         var fog = settings.EffectiveFogColor;
-        lit.Set("fogColor", new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f));
         float fogEnd = MathF.Min(settings.FogEnd, quality.DrawDistance);
-        lit.Set("fogRange", new Vector2(MathF.Min(settings.FogStart, fogEnd * 0.9f), fogEnd));
 
         _lightPick.Clear();
         var frustum = camera.GetFrustum();
@@ -174,17 +165,33 @@ public sealed partial class RaylibRenderer
             _pointColors[i] = new Vector3(c.R, c.G, c.B);
             _pointRanges[i] = light.Range;
         }
-        lit.Set("pointCount", count);
-        lit.SetArray("pointPosition", _pointPositions, count);
-        lit.SetArray("pointColor", _pointColors, count);
-        lit.SetArray("pointRange", _pointRanges, count);
+
+        void Apply(ShaderProgram lit)
+        {
+            lit.Set("sunDirection", sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(sun.Direction));
+            lit.SetRgb("sunColor", sun?.FinalColor ?? Engine.Color.Black);
+            lit.SetRgb("ambientColor", settings.AmbientColor * settings.AmbientIntensity);
+            lit.SetRgb("skyColor", skyColor);
+            lit.Set("reflection", Math.Clamp(settings.ReflectionIntensity, 0f, 1f));
+            lit.Set("viewPos", _viewPosition);
+            lit.Set("fogColor", new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f));
+            lit.Set("fogRange", new Vector2(MathF.Min(settings.FogStart, fogEnd * 0.9f), fogEnd));
+            lit.Set("pointCount", count);
+            lit.SetArray("pointPosition", _pointPositions, count);
+            lit.SetArray("pointColor", _pointColors, count);
+            lit.SetArray("pointRange", _pointRanges, count);
+        }
+
+        Apply(_lit!);
+        Apply(_litDamaged!);
         return count;
     }
 
     private void DrawItemMesh(in DrawItem item)
     {
-        var lit = _lit!;
         var surface = item.Surface;
+        // Damaged surfaces are few; only their program pays for the crack pattern and the bent normals.
+        var lit = surface.Cracks || surface.Deform ? _litDamaged! : _lit!;
         if (_lastSurface != surface)
         {
             _lastSurface = surface;

@@ -18,6 +18,7 @@ public sealed partial class RaylibRenderer : WorldSystem
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private ShaderProgram? _lit;
+    private ShaderProgram? _litDamaged;
     private ShaderProgram? _sky;
     private ShaderProgram? _outline;
     private ShaderProgram? _post;
@@ -89,10 +90,11 @@ public sealed partial class RaylibRenderer : WorldSystem
         if (_loaded) return;
         _loaded = true;
         _lit = new ShaderProgram(ShaderSources.WorldVertex, ShaderSources.LitFragment);
+        _litDamaged = new ShaderProgram(ShaderSources.WorldVertex, ShaderSources.LitDamagedFragment);
         _sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _outline = new ShaderProgram(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _post = new ShaderProgram(null, ShaderSources.PostFragment);
-        foreach (var (name, p) in new[] { ("lit", _lit), ("sky", _sky), ("outline", _outline), ("post", _post) })
+        foreach (var (name, p) in new[] { ("lit", _lit), ("damaged lit", _litDamaged), ("sky", _sky), ("outline", _outline), ("post", _post) })
         {
             if (!p.IsValid) Log.Error($"The {name} shader did not compile; that part of the picture is drawn plainly.");
         }
@@ -201,6 +203,7 @@ public sealed partial class RaylibRenderer : WorldSystem
         _meshes.Dispose();
         _textures.Dispose();
         _lit?.Dispose();
+        _litDamaged?.Dispose();
         _sky?.Dispose();
         _outline?.Dispose();
         _post?.Dispose();

@@ -49,8 +49,18 @@ internal static class ShaderSources
 
     public const int MaxPointLights = 8;
 
-    public const string LitFragment = """
+    /// <summary>
+    /// The lit program for intact surfaces. The rasteriser runs both sides of a branch for every pixel,
+    /// so the crack pattern and the dent normals are compiled only into <see cref="LitDamagedFragment"/>.
+    /// </summary>
+    public static readonly string LitFragment = LitTemplate.Replace("//FEATURES", "", StringComparison.Ordinal);
+
+    /// <summary>The lit program with the crack pattern ("cracks") and the bent dent normals ("deform").</summary>
+    public static readonly string LitDamagedFragment = LitTemplate.Replace("//FEATURES", "#define SURFACE_DAMAGE", StringComparison.Ordinal);
+
+    private const string LitTemplate = """
         #version 330
+        //FEATURES
         #define MAX_POINTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -79,6 +89,7 @@ internal static class ShaderSources
         uniform float pointRange[MAX_POINTS];
         out vec4 finalColor;
 
+        #ifdef SURFACE_DAMAGE
         vec2 hash2(vec2 p)
         {
             p = vec2(dot(p, vec2(127.1, 311.7)), dot(p, vec2(269.5, 183.3)));
@@ -104,6 +115,7 @@ internal static class ShaderSources
             }
             return 1.0 - smoothstep(0.0, 0.04, sqrt(d2) - sqrt(d1));
         }
+        #endif
 
         void main()
         {
@@ -111,11 +123,13 @@ internal static class ShaderSources
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             float gloss = vertexTint > 0.5 ? fragGloss : glossiness;
             vec3 n = normalize(fragNormal);
+            #ifdef SURFACE_DAMAGE
             if (deform > 0.5)
             {
                 vec3 q = fragPosition * 7.0;
                 n = normalize(n + 0.12 * vec3(sin(q.x + 2.0 * q.z), sin(q.y * 1.3 + q.x), cos(q.z * 1.1 + q.y)));
             }
+            #endif
             vec3 v = normalize(viewPos - fragPosition);
             vec3 color;
             if (unlit > 0.5)
@@ -145,12 +159,14 @@ internal static class ShaderSources
             }
             color += emission;
             float alpha = albedo.a;
+            #ifdef SURFACE_DAMAGE
             if (cracks > 0.5)
             {
                 float c = crackLines(fragTexCoord);
                 color = mix(color, vec3(0.92, 0.95, 0.97), c);
                 alpha = max(alpha, c * 0.9);
             }
+            #endif
             float dist = length(viewPos - fragPosition);
             float f = fogColor.a * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor.rgb, f), alpha);
