@@ -22,6 +22,7 @@ internal static class ActionAssets
     internal const int STEAL_SUCTIONCUP = 10;
     internal const int STEAL_SECOND_CROWBAR = 22;
     internal const int LOCKPICK_PREMIUM = 25;
+    internal const int USE = 19;
 
     // Keyed by the current world's list of records, so each world looks up its own records.
     private static readonly ConditionalWeakTable<IReadOnlyList<InteractionActionSO>, Dictionary<int, InteractionActionSO>> s_byId = new();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Vehicles;
+using WrenchRunner.Warehouse;
 
 namespace WrenchRunner.GameContent;
 
@@ -58,27 +59,49 @@ internal static class GarageBuilder
         return garage;
     }
 
-    /// <summary>A roller door of ribbed panels set into the front, with a dark frame.</summary>
+    /// <summary>
+    /// A roller door of ribbed panels set into the front, with a dark frame and a dark doorway behind it. The
+    /// leaf hangs from its top edge, so scaling its height rolls it up; a trigger before the door rolls it up
+    /// for the player or a vehicle (<see cref="GarageDoors"/>).
+    /// </summary>
     private static void BuildDoor(Transform garage, float frontZ)
     {
+        var frame = new MeshBuilder();
+        foreach (float side in new[] { -1f, 1f })
+        {
+            frame.Append(PrimitiveMeshes.Box(new Vector3(0.25f, DOOR_HEIGHT + 0.25f, 0.12f)), Matrix4x4.CreateTranslation(side * (DOOR_WIDTH / 2f + 0.125f), (DOOR_HEIGHT + 0.25f) / 2f, 0f));
+        }
+        frame.Append(PrimitiveMeshes.Box(new Vector3(DOOR_WIDTH + 0.5f, 0.25f, 0.12f)), Matrix4x4.CreateTranslation(0f, DOOR_HEIGHT + 0.125f, 0f));
+        frame.UseSubMesh(1);
+        frame.Append(PrimitiveMeshes.Box(new Vector3(DOOR_WIDTH, DOOR_HEIGHT, 0.02f)), Matrix4x4.CreateTranslation(0f, DOOR_HEIGHT / 2f, 0.03f));
+        var door = new GameObject("GarageDoor", garage);
+        door.Transform.LocalPosition = new Vector3(DOOR_X, 0f, frontZ - 0.05f);
+        door.AddComponent<MeshRenderer>().Set(frame.ToMesh("GarageDoorFrame"),
+            Material.CreateLit(new Color(0.22f, 0.23f, 0.25f), "DoorFrame"), Material.CreateLit(new Color(0.04f, 0.04f, 0.05f), "GarageDoorway"));
+
         var b = new MeshBuilder();
         const int ribs = 14;
         float ribHeight = DOOR_HEIGHT / ribs;
         for (int i = 0; i < ribs; i++)
         {
-            b.Append(PrimitiveMeshes.Box(new Vector3(DOOR_WIDTH, ribHeight * 0.86f, 0.06f)), Matrix4x4.CreateTranslation(0f, (i + 0.5f) * ribHeight, 0f));
+            b.Append(PrimitiveMeshes.Box(new Vector3(DOOR_WIDTH, ribHeight * 0.86f, 0.06f)), Matrix4x4.CreateTranslation(0f, -(i + 0.5f) * ribHeight, -0.02f));
         }
-        b.UseSubMesh(1);
-        foreach (float side in new[] { -1f, 1f })
+        var leaf = new GameObject("GarageDoorLeaf", door.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0f, DOOR_HEIGHT, 0f);
+        leaf.AddComponent<MeshRenderer>().Set(b.ToMesh("GarageDoorLeaf"), Material.CreateLit(new Color(0.78f, 0.8f, 0.82f), "DoorPanels"));
+
+        var trigger = new GameObject("GarageDoorTrigger", door.Transform) { Layer = LayerMask.IgnoreRaycastLayer };
+        trigger.Transform.LocalPosition = new Vector3(0f, DoorTriggerSize.Y / 2f, -DoorTriggerSize.Z / 2f);
+        trigger.AddComponent<BoxCollider>(c =>
         {
-            b.Append(PrimitiveMeshes.Box(new Vector3(0.25f, DOOR_HEIGHT + 0.25f, 0.12f)), Matrix4x4.CreateTranslation(side * (DOOR_WIDTH / 2f + 0.125f), (DOOR_HEIGHT + 0.25f) / 2f, 0f));
-        }
-        b.Append(PrimitiveMeshes.Box(new Vector3(DOOR_WIDTH + 0.5f, 0.25f, 0.12f)), Matrix4x4.CreateTranslation(0f, DOOR_HEIGHT + 0.125f, 0f));
-        var door = new GameObject("GarageDoor", garage);
-        door.Transform.LocalPosition = new Vector3(DOOR_X, 0f, frontZ - 0.05f);
-        door.AddComponent<MeshRenderer>().Set(b.ToMesh("GarageDoor"),
-            Material.CreateLit(new Color(0.78f, 0.8f, 0.82f), "DoorPanels"), Material.CreateLit(new Color(0.22f, 0.23f, 0.25f), "DoorFrame"));
+            c.Size = DoorTriggerSize;
+            c.IsTrigger = true;
+        });
+        trigger.AddComponent<GarageDoors>(g => g._doorsTransform = leaf.Transform);
     }
+
+    /// <summary>The volume before the garage door that rolls it up: the door's width, 4 m out from the front.</summary>
+    internal static readonly Vector3 DoorTriggerSize = new(DOOR_WIDTH, 3f, 4f);
 
     /// <summary>One slot: its trigger volume and its painted outline, open toward the apron's edge.</summary>
     private static void BuildSlot(Transform garage, int index, Vector3 centre, Material paint)

@@ -38,6 +38,7 @@ internal static class HudScreensBuilder
         BuildInteractionScreen(hud.RectTransform);
         manager._popupInfoScreen = BuildPopupInfo(hud.RectTransform);
         manager._rewardScreen = BuildRewardScreen(popups.RectTransform);
+        BuildUnloadVehicleScreen(hud.RectTransform);
 
         // Screens of later areas: present so the hub's links resolve.
         manager._mainManagementScreen = new GameObject(nameof(MainManagementScreenUI), popups.Transform).AddComponent<MainManagementScreenUI>();
@@ -353,6 +354,28 @@ internal static class HudScreensBuilder
         claim.OnClick.AddListener(reward.OnClaimRewardClicked);
         claimDouble.OnClick.AddListener(reward.OnClaimDoubleRewardClicked);
         return reward;
+    }
+
+    /// <summary>The garage's unload and speed-up buttons, side by side at the bottom centre, slid below the screen while neither shows.</summary>
+    internal static UnloadVehicleScreenUI BuildUnloadVehicleScreen(RectTransform hud)
+    {
+        var container = RectTransform.Create("UnloadVehicleScreen", hud);
+        container.AnchorMin = container.AnchorMax = new Vector2(0.5f, 0f);
+        container.SizeDelta = new Vector2(760f, 120f);
+        container.AnchoredPosition = new Vector2(0f, UnloadVehicleScreenUI.HIDDEN_Y);
+        var unload = PanelButton(container, "UnloadVehicleButton", "ui_unload_truck", new Vector2(-190f, 0f), AccentColor, new Color(0.1f, 0.08f, 0.05f), SpriteIcon.ArrowDown);
+        var speedUp = PanelButton(container, "PartsSpeedUpButton", "ui_speed_up", new Vector2(190f, 0f), PremiumColor, new Color(0.05f, 0.08f, 0.1f), SpriteIcon.Play);
+        unload.GameObject.SetActive(false);
+        speedUp.GameObject.SetActive(false);
+        var screen = container.GameObject.AddComponent<UnloadVehicleScreenUI>(u =>
+        {
+            u._buttonsContainer = container;
+            u._unloadVehicleButton = unload;
+            u._partsSpeedUpButton = speedUp;
+        });
+        unload.OnClick.AddListener(screen.OnUnloadVehicleClick);
+        speedUp.OnClick.AddListener(screen.OnSpeedUpClick);
+        return screen;
     }
 
     private static Text Label(RectTransform parent, string name, float size, Vector2 position, Vector2 box, Color color)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using WrenchRunner.Engine;
+using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
 using WrenchRunner.Warehouse;
 
@@ -86,7 +87,7 @@ internal static class WarehouseBuilder
 
         var counter = Text(root.Transform, "TimeLeftText", new Vector3(0f, h + 0.9f, 0f), 0.45f, new Color(1f, 0.95f, 0.7f));
         counter.GameObject.SetActive(false);
-        var price = Text(root.Transform, "SpeedUpCostText", new Vector3(-w / 2f - 0.1f, 1.75f, -d / 2f - 0.45f), 0.3f, new Color(0.55f, 0.9f, 1f));
+        var price = Text(root.Transform, "SpeedUpCostText", new Vector3(-w / 2f - 0.1f, 1.4f, -d / 2f - 0.52f), 0.3f, Color.White);
 
         var crate = root.AddComponent<WarehousePartsCrate>(c =>
         {
@@ -122,6 +123,142 @@ internal static class WarehouseBuilder
         tap.SetActive(false);
         crate._onPartsCleaningStarted = () => tap.SetActive(true);
         crate._onPartsCleaningFinished = () => tap.SetActive(false);
+    }
+
+    /// <summary>The warehouse front: the signs over the garage and the shop, the shop's door with its dark doorway, the open/closed sign beside it and the office laptop on a desk by the door.</summary>
+    public static void BuildFronts(Transform town, PlayerWarehouse warehouse, float frontZ)
+    {
+        var fronts = new GameObject("WarehouseFronts", town);
+        float shopZ = frontZ - SHOP_FRONT_DEPTH;
+        var board = Material.CreateLit(new Color(0.14f, 0.15f, 0.18f), "SignBoard");
+        SignBoard(fronts.Transform, "GarageSign", new Vector3(GarageBuilder.DOOR_X, GarageBuilder.DOOR_HEIGHT + 1.1f, frontZ - 0.12f), new Vector2(7.5f, 1.3f), board, "WAREHOUSE", new Color(0.96f, 0.62f, 0.12f));
+        SignBoard(fronts.Transform, "ShopSign", new Vector3(SHOP_DOOR_X, 4.6f, shopZ - 0.08f), new Vector2(8f, 1.5f), board, "PARTS SHOP", Color.White);
+        BuildShopDoor(fronts.Transform, shopZ);
+        BuildOpenClosedSign(fronts.Transform, shopZ);
+        BuildLaptop(fronts.Transform, shopZ);
+    }
+
+    /// <summary>How far the shop's front panel stands out of the warehouse wall.</summary>
+    internal const float SHOP_FRONT_DEPTH = 1.12f;
+    internal const float SHOP_DOOR_X = 8f;
+    internal const float SHOP_DOOR_WIDTH = 1.6f;
+    internal const float SHOP_DOOR_HEIGHT = 2.4f;
+
+    private static void SignBoard(Transform parent, string name, Vector3 at, Vector2 size, Material board, string text, Color color)
+    {
+        var sign = new GameObject(name, parent);
+        sign.Transform.Position = at;
+        sign.AddComponent<MeshRenderer>().Set(PrimitiveMeshes.Box(new Vector3(size.X, size.Y, 0.12f)), board);
+        var label = new GameObject("Text", sign.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, 0f, -0.08f);
+        label.AddComponent<WorldText>(t =>
+        {
+            t.Text = text;
+            t.FontSize = size.Y * 0.6f;
+            t.Color = color;
+            t.Bold = true;
+        });
+    }
+
+    /// <summary>A glazed door on a hinge at its west edge, opening outward, before a dark doorway.</summary>
+    private static void BuildShopDoor(Transform parent, float frontZ)
+    {
+        var doorway = new GameObject("ShopDoorway", parent);
+        doorway.Transform.Position = new Vector3(SHOP_DOOR_X, SHOP_DOOR_HEIGHT / 2f, frontZ - 0.03f);
+        doorway.AddComponent<MeshRenderer>().Set(PrimitiveMeshes.Box(new Vector3(SHOP_DOOR_WIDTH, SHOP_DOOR_HEIGHT, 0.04f)), Material.CreateLit(new Color(0.05f, 0.05f, 0.06f), "Doorway"));
+        var hinge = new GameObject("ShopDoor", parent);
+        hinge.Transform.Position = new Vector3(SHOP_DOOR_X - SHOP_DOOR_WIDTH / 2f, 0f, frontZ - 0.08f);
+        var b = new MeshBuilder();
+        b.Append(PrimitiveMeshes.Box(new Vector3(SHOP_DOOR_WIDTH, SHOP_DOOR_HEIGHT, 0.06f)), Matrix4x4.CreateTranslation(SHOP_DOOR_WIDTH / 2f, SHOP_DOOR_HEIGHT / 2f, 0f));
+        b.UseSubMesh(1);
+        b.Append(PrimitiveMeshes.Box(new Vector3(SHOP_DOOR_WIDTH - 0.4f, SHOP_DOOR_HEIGHT - 0.9f, 0.08f)), Matrix4x4.CreateTranslation(SHOP_DOOR_WIDTH / 2f, SHOP_DOOR_HEIGHT / 2f + 0.2f, 0f));
+        hinge.AddComponent<MeshRenderer>().Set(b.ToMesh("ShopDoor"), Material.CreateLit(new Color(0.85f, 0.45f, 0.1f), "ShopDoorFrame"),
+            Material.CreateLit(new Color(0.55f, 0.75f, 0.85f), "ShopDoorGlass"));
+        hinge.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(SHOP_DOOR_WIDTH, SHOP_DOOR_HEIGHT, 0.1f);
+            c.Center = new Vector3(SHOP_DOOR_WIDTH / 2f, SHOP_DOOR_HEIGHT / 2f, 0f);
+        });
+        hinge.AddComponent<Outline>();
+        hinge.AddComponent<Doors>(d =>
+        {
+            d._interactionActions = ActionAssets.List(ActionAssets.OPEN, ActionAssets.CLOSE);
+            d._openedDoorsRotation = new Vector3(0f, 100f, 0f);
+        });
+    }
+
+    /// <summary>A post beside the shop door with a board whose green OPEN and red CLOSED faces swap by scale.</summary>
+    private static void BuildOpenClosedSign(Transform parent, float frontZ)
+    {
+        var post = new GameObject("OpenClosedSign", parent);
+        post.Transform.Position = new Vector3(SHOP_DOOR_X + SHOP_DOOR_WIDTH / 2f + 0.7f, 0f, frontZ - 0.3f);
+        var pole = new MeshBuilder();
+        pole.Append(PrimitiveMeshes.Box(new Vector3(0.08f, 1.45f, 0.08f)), Matrix4x4.CreateTranslation(0f, 0.725f, 0f));
+        post.AddComponent<MeshRenderer>().Set(pole.ToMesh("SignPost"), Material.CreateLit(new Color(0.3f, 0.3f, 0.32f), "SignPost"));
+        post.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.9f, 1.9f, 0.2f);
+            c.Center = new Vector3(0f, 1.05f, 0f);
+        });
+        post.AddComponent<Outline>();
+        GameObject Face(string name, string text, Color color)
+        {
+            var face = new GameObject(name, post.Transform);
+            face.Transform.LocalPosition = new Vector3(0f, 1.65f, 0f);
+            face.AddComponent<MeshRenderer>().Set(PrimitiveMeshes.Box(new Vector3(0.8f, 0.4f, 0.05f)), Material.CreateLit(color, name));
+            var label = new GameObject("Text", face.Transform);
+            label.Transform.LocalPosition = new Vector3(0f, 0f, -0.04f);
+                label.AddComponent<WorldText>(t =>
+            {
+                t.Text = text;
+                t.FontSize = 0.24f;
+                t.Bold = true;
+            });
+            return face;
+        }
+        var open = Face("OpenFace", "OPEN", new Color(0.15f, 0.6f, 0.25f));
+        var closed = Face("ClosedFace", "CLOSED", new Color(0.7f, 0.15f, 0.12f));
+        open.Transform.LocalScale = Vector3.Zero;
+        post.AddComponent<OpenClosedSign>(s =>
+        {
+            s._openSign = open;
+            s._closedSign = closed;
+            s._interactionActions = ActionAssets.List(ActionAssets.OPEN, ActionAssets.CLOSE);
+        });
+    }
+
+    /// <summary>The office laptop on a small desk west of the shop door; Use opens the management screen.</summary>
+    private static void BuildLaptop(Transform parent, float frontZ)
+    {
+        var desk = new GameObject("OfficeDesk", parent);
+        desk.Transform.Position = new Vector3(SHOP_DOOR_X - SHOP_DOOR_WIDTH / 2f - 1.3f, 0f, frontZ - 0.5f);
+        var b = new MeshBuilder();
+        b.Append(PrimitiveMeshes.Box(new Vector3(1.2f, 0.05f, 0.7f)), Matrix4x4.CreateTranslation(0f, 0.75f, 0f));
+        foreach (float x in new[] { -0.55f, 0.55f })
+        {
+            foreach (float z in new[] { -0.3f, 0.3f }) b.Append(PrimitiveMeshes.Box(new Vector3(0.05f, 0.75f, 0.05f)), Matrix4x4.CreateTranslation(x, 0.375f, z));
+        }
+        desk.AddComponent<MeshRenderer>().Set(b.ToMesh("OfficeDesk"), Material.CreateLit(new Color(0.45f, 0.32f, 0.2f), "Desk"));
+        var laptop = new GameObject("OfficeLaptop", desk.Transform);
+        laptop.Transform.LocalPosition = new Vector3(0f, 0.78f, 0f);
+        var lb = new MeshBuilder();
+        lb.Append(PrimitiveMeshes.Box(new Vector3(0.4f, 0.02f, 0.28f)), Matrix4x4.CreateTranslation(0f, 0.01f, 0f));
+        lb.Append(PrimitiveMeshes.Box(new Vector3(0.4f, 0.27f, 0.015f)), Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(0f, 0.15f, 0.15f));
+        lb.UseSubMesh(1);
+        lb.Append(PrimitiveMeshes.Box(new Vector3(0.36f, 0.23f, 0.005f)), Matrix4x4.CreateRotationX(-0.25f) * Matrix4x4.CreateTranslation(0f, 0.15f, 0.14f));
+        laptop.AddComponent<MeshRenderer>().Set(lb.ToMesh("Laptop"), Material.CreateLit(new Color(0.2f, 0.21f, 0.24f), "LaptopBody"),
+            Material.CreateLit(new Color(0.35f, 0.7f, 1f), "LaptopScreen"));
+        laptop.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(0.45f, 0.32f, 0.35f);
+            c.Center = new Vector3(0f, 0.16f, 0f);
+        });
+        laptop.AddComponent<Outline>();
+        laptop.AddComponent<OfficeLaptop>(l =>
+        {
+            l._interactionActions = ActionAssets.List(ActionAssets.USE);
+            l._actionAfterInteraction = static () => UiManager.Instance?._mainManagementScreen?.HandleManagementScreen(true);
+        });
     }
 
     private static WorldText Text(Transform parent, string name, Vector3 at, float size, Color color)

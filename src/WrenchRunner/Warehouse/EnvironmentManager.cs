@@ -1,3 +1,4 @@
+using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 
 namespace WrenchRunner.Warehouse;
@@ -37,5 +38,12 @@ public sealed class EnvironmentManager : Singleton<EnvironmentManager>
             }
         }
         return false;
+    }
+
+    /// <summary>The player warehouse registered in <paramref name="world"/>'s registry; false without a live registry of that world or before the warehouse started.</summary>
+    internal static bool TryGetWarehouse(World world, out PlayerWarehouse warehouse)
+    {
+        warehouse = null!;
+        return Instance is { } env && env.IsAlive() && env.World == world && env.TryGetBuilding(out warehouse);
     }
 }

@@ -201,7 +201,7 @@ public sealed class WarehousePartsCrate : Component, ISerializable
         _currentCleaningTimeElapsed = 0f;
         if (_currentCleanedPart is not { } part) return;
         RemovePartFromCrate(part).Forget("crate belt");
-        if (EnvironmentManager.Instance is { } env && env.TryGetBuilding<PlayerWarehouse>(out var warehouse))
+        if (EnvironmentManager.TryGetWarehouse(World, out var warehouse))
         {
             warehouse.GetWarehouseStorage().AddPartToStorage(part);
         }

@@ -108,7 +108,7 @@ public sealed class WarehouseStorage : ISerializable
         int capacity = Math.Max(1, ResourcesSystem.Instance.GetVehiclePartDataById(partId).GetPartCardboardMaxAmount());
         int fullBoxes = count / capacity;
         int leftover = count % capacity;
-        var spawn = EnvironmentManager.Instance is { } env && env.TryGetBuilding<PlayerWarehouse>(out var warehouse)
+        var spawn = EnvironmentManager.TryGetWarehouse(World.RequireCurrent(), out var warehouse)
             ? warehouse.GetStorageCardboxSpawnPoint()?.Position ?? Vector3.Zero
             : Vector3.Zero;
         CardboardBox? last = null;

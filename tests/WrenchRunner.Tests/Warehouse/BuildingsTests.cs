@@ -1,6 +1,9 @@
 using System.Numerics;
 using WrenchRunner.Engine;
+using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
+using WrenchRunner.GameContent;
+using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
 using WrenchRunner.Warehouse;
 
@@ -177,5 +180,53 @@ public sealed class BuildingsTests
         w.StepSeconds(0.3f);
         Assert.Single(truck.Truck!.GetPartsContainerParts());
         Assert.Equal(0, w.Crate.GetPartsInsideCrateCount());
+    }
+
+    [Fact]
+    public void The_unload_button_shows_on_foot_in_the_garage_with_a_loaded_truck_and_hides_after_the_unload()
+    {
+        using var w = new WarehouseWorld();
+        var vehicles = new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
+        var slot = Slot(w, new Vector3(0f, 0f, 0f));
+        w.Warehouse._vehicleInteractionColliders = [slot.Slot];
+        var truck = Vehicle(new Vector3(0f, 0.5f, 0f), truck: true);
+        var body = PlayerBuilder.BuildBody();
+        var bodyCollider = body.GetComponent<Collider>()!;
+        var area = new GameObject("GarageArea").AddComponent<PlayerInAreaChecker>(a => a._areaType = WorldAreaType.WarehouseGarage);
+        var screen = HudScreensBuilder.BuildUnloadVehicleScreen(Canvas.Create("Hud", 0).RectTransform);
+        w.Step();
+        slot.Slot.OnTriggerStay(truck.Collider);
+
+        // An empty truck: no button.
+        area.OnTriggerEnter(bodyCollider);
+        Assert.False(screen.IsUnloadButtonShown);
+        area.OnTriggerExit(bodyCollider);
+
+        LoadPart(truck.Truck!, 1);
+        LoadPart(truck.Truck!, 2);
+        // Driving in shows nothing.
+        vehicles.CurrentVehicle = truck.Collider.GetComponent<DriveableVehicle>();
+        area.OnTriggerEnter(bodyCollider);
+        Assert.False(screen.IsUnloadButtonShown);
+        area.OnTriggerExit(bodyCollider);
+        vehicles.CurrentVehicle = null;
+
+        area.OnTriggerEnter(bodyCollider);
+        Assert.True(screen.IsUnloadButtonShown);
+        w.StepSeconds(0.3f);
+        Assert.Equal(UnloadVehicleScreenUI.SHOWN_Y, screen.GetComponent<RectTransform>()!.AnchoredPosition.Y, 1);
+
+        screen.OnUnloadVehicleClick();
+        Assert.False(screen.IsUnloadButtonShown);
+        w.StepSeconds(0.3f);
+        Assert.Equal(2, w.Crate.GetPartsInsideCrateCount());
+        Assert.Equal(UnloadVehicleScreenUI.HIDDEN_Y, screen.GetComponent<RectTransform>()!.AnchoredPosition.Y, 1);
+
+        // The speed-up button follows the crate's cleaning while the player stands in the garage.
+        w.Crate.StartCleaning(0f);
+        w.Step(3);
+        Assert.True(screen.IsSpeedUpButtonShown);
+        area.OnTriggerExit(bodyCollider);
+        Assert.False(screen.IsSpeedUpButtonShown);
     }
 }
