@@ -15,14 +15,21 @@ public sealed class InputWindowTests
     [WindowFact]
     public void A_click_whose_press_and_release_arrive_between_two_frames_is_one_press_and_one_tap()
     {
-        using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 40, IgnoreFocus = true });
+        // The display is shared with the windows of other test assemblies running at the same time: the
+        // window has a name of its own, is raised, and is clicked only once the pointer is over it.
+        string title = "Input test " + Guid.NewGuid().ToString("N");
+        using var host = DisplayGuard.Open(new RaylibHostOptions { Frames = 90, IgnoreFocus = true, Title = title });
         using var display = FakeDisplay.Open();
         var data = Path.Combine(Path.GetTempPath(), "wr-input-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var world = new World(new WorldOptions { DataDirectory = data });
             host.Install(world);
-            var probe = new GameObject("Probe").AddComponent<ClickProbe>(p => p.Display = display);
+            var probe = new GameObject("Probe").AddComponent<ClickProbe>(p =>
+            {
+                p.Display = display;
+                p.Title = title;
+            });
             Assert.Equal(0, host.Run());
 
             Assert.True(probe.Clicked, "the click was never sent");
@@ -46,6 +53,7 @@ public sealed class InputWindowTests
     private sealed class ClickProbe : Component
     {
         public FakeDisplay Display = null!;
+        public string Title = "";
         public bool Clicked;
         public int Presses;
         public int Taps;
@@ -59,9 +67,15 @@ public sealed class InputWindowTests
             Presses += pointer.PressCountThisFrame();
             if (pointer.WasTappedThisFrame) Taps++;
             if (pointer.IsPressed()) HeldFrames++;
-            var window = Rl.GetWindowPosition();
-            if (_frame == 5) Display.MoveTo((int)window.X + 300, (int)window.Y + 200);
-            if (_frame == 15)
+            if (Clicked || _frame < 5 || _frame > 60) return;
+            if (_frame % 5 == 0)
+            {
+                // Raise the window and put the pointer on it; the next frames click if nothing covers it.
+                Display.Raise(Title);
+                var window = Rl.GetWindowPosition();
+                Display.MoveTo((int)window.X + 300, (int)window.Y + 200);
+            }
+            else if (_frame % 5 == 2 && Display.PointerIsOver(Title))
             {
                 Display.Click();
                 Clicked = true;
@@ -106,7 +120,65 @@ public sealed class InputWindowTests
             XSync(_display, 0);
         }
 
+        /// <summary>Brings the top-level window of that name above the others on the display.</summary>
+        public void Raise(string name)
+        {
+            var window = FindTopLevel(name);
+            if (window == 0) return;
+            XRaiseWindow(_display, window);
+            XSync(_display, 0);
+        }
+
+        /// <summary>True when the top-level window under the pointer is the one of that name.</summary>
+        public bool PointerIsOver(string name)
+        {
+            var root = XDefaultRootWindow(_display);
+            if (XQueryPointer(_display, root, out _, out var child, out _, out _, out _, out _, out _) == 0) return false;
+            return child != 0 && child == FindTopLevel(name);
+        }
+
+        private nuint FindTopLevel(string name)
+        {
+            var root = XDefaultRootWindow(_display);
+            if (XQueryTree(_display, root, out _, out _, out var children, out uint count) == 0) return 0;
+            try
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    var window = (nuint)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                    if (XFetchName(_display, window, out var text) == 0 || text == IntPtr.Zero) continue;
+                    string? title = Marshal.PtrToStringUTF8(text);
+                    XFree(text);
+                    if (title == name) return window;
+                }
+                return 0;
+            }
+            finally
+            {
+                if (children != IntPtr.Zero) XFree(children);
+            }
+        }
+
         public void Dispose() => XCloseDisplay(_display);
+
+        [DllImport("libX11.so.6")]
+        private static extern nuint XDefaultRootWindow(IntPtr display);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out IntPtr children, out uint count);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XQueryPointer(IntPtr display, nuint window, out nuint root, out nuint child,
+            out int rootX, out int rootY, out int windowX, out int windowY, out uint mask);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XFetchName(IntPtr display, nuint window, out IntPtr name);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XRaiseWindow(IntPtr display, nuint window);
+
+        [DllImport("libX11.so.6")]
+        private static extern int XFree(IntPtr data);
 
         [DllImport("libX11.so.6")]
         private static extern IntPtr XOpenDisplay(IntPtr name);
