@@ -9,10 +9,10 @@ namespace WrenchRunner.Bench;
 
 /// <summary>
 /// The game's town as it boots, drawn at 1280x720 at quality level 1 with unpaced frames, seen from a
-/// raised camera over the street's parked vehicles: first as it stands (one vehicle of every kind),
-/// then with a parking lot beside the street that brings the count to ten times as many, drawn as the
-/// game draws it and, in alternating blocks under the same machine load, with the merged meshes
-/// switched off (each part its own draw call). Each line gives the whole frame (update, drawing and
+/// raised camera over the street's parked vehicles: as it stands (one vehicle of every kind, the
+/// lot switched off), with a parking lot beside the street that brings the count to ten times as
+/// many, drawn as the game draws it, and the same with the merged meshes switched off (each part its
+/// own draw call), in alternating blocks so that all three see the same machine load. Each line gives the whole frame (update, drawing and
 /// the interface), the part of it spent drawing, the draw calls and what was drawn. A last line steps
 /// the same town with the larger count in a world without a window (the game's update alone). Needs a
 /// display (run under xvfb-run).
@@ -52,26 +52,31 @@ internal static class TownBenchmark
             int parked = TownScene.Boot(world);
             Rl.SetTargetFPS(0);
             TownScene.AddViewCamera();
+            string load = LoadAverage();
+            var lot = TownScene.AddParkedVehicles(world, ManyVehicles - parked);
             var few = new Timing(world, renderer, $"town with {parked} parked vehicles");
-            few.Settle();
-            for (int round = 0; round < Rounds; round++) few.Round();
-            lines.Add(few.Line(few.Shot("town-few.png")));
-            TownScene.AddParkedVehicles(world, ManyVehicles - parked);
             var merged = new Timing(world, renderer, $"town with {ManyVehicles} parked vehicles");
             var apart = new Timing(world, renderer, $"town with {ManyVehicles} parked vehicles, merging off (each part its own draw)");
             merged.Settle();
-            // Alternating blocks keep both under the same machine load.
+            // Alternating blocks keep all three under the same machine load; the lot is switched off for the town as it stands.
             for (int round = 0; round < Rounds; round++)
             {
+                SetActive(lot, false);
+                few.Round();
+                SetActive(lot, true);
                 merged.Round();
                 SetBatches(world, false);
                 apart.Round();
                 SetBatches(world, true);
             }
+            SetActive(lot, false);
+            lines.Add(few.Line(few.Shot("town-few.png")));
+            SetActive(lot, true);
             lines.Add(merged.Line(merged.Shot("town-many.png")));
             SetBatches(world, false);
             lines.Add(apart.Line(apart.Shot("town-many-apart.png")));
             SetBatches(world, true);
+            lines.Add($"machine load average (1 min) {load} before, {LoadAverage()} after");
         }
         finally
         {
@@ -81,6 +86,24 @@ internal static class TownBenchmark
     }
 
     private const int Rounds = 5;
+
+    private static void SetActive(List<GameObject> objects, bool active)
+    {
+        foreach (var o in objects) o.SetActive(active);
+    }
+
+    /// <summary>The one-minute load average where the system reports it: the figures above depend on it.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "unknown";
+        }
+    }
 
     private static void SetBatches(World world, bool enabled)
     {
@@ -214,9 +237,10 @@ internal static class TownBenchmark
             go.AddComponent<Camera>(c => c.Depth = 100f);
         }
 
-        /// <summary>Parks <paramref name="count"/> more vehicles, the kinds in turn, as the street's seeder parks its own.</summary>
-        public static void AddParkedVehicles(World world, int count)
+        /// <summary>Parks <paramref name="count"/> more vehicles, the kinds in turn, as the street's seeder parks its own; returns them.</summary>
+        public static List<GameObject> AddParkedVehicles(World world, int count)
         {
+            var added = new List<GameObject>();
             var datas = ResourcesSystem.Instance._vehicleDatas;
             var rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
             for (int i = 0; i < count; i++)
@@ -227,7 +251,9 @@ internal static class TownBenchmark
                 if (copy.GetComponent<VehicleObject>() is not { } vehicle) continue;
                 vehicle.PrepareVehicle(data, false);
                 vehicle.SetSpawnpointId(100 + i);
+                added.Add(copy);
             }
+            return added;
         }
     }
 }
