@@ -19,8 +19,13 @@ internal static class WarehouseBuilder
     internal const float BELT_LENGTH = 4f;
     internal const float HEAP_MAX_Y = 0.75f;
 
-    /// <summary>Where boxes taken out of storage appear: on the apron beside the garage door.</summary>
-    internal static readonly Vector3 BoxSpawnPosition = new(26f, 0.8f, 6f);
+    /// <summary>Where boxes taken out of storage appear: before the storage doors.</summary>
+    internal static readonly Vector3 BoxSpawnPosition = new(STORAGE_DOORS_X, 0.8f, 5f);
+
+    /// <summary>The storage doors' centre x in the warehouse front, west of the shop.</summary>
+    internal const float STORAGE_DOORS_X = -4.5f;
+    internal const float STORAGE_DOORS_WIDTH = 3f;
+    internal const float STORAGE_DOORS_HEIGHT = 2.8f;
 
     public static void Build(Transform town, PlayerWarehouse warehouse, GameObject garage)
     {
@@ -136,6 +141,38 @@ internal static class WarehouseBuilder
         BuildShopDoor(fronts.Transform, shopZ);
         BuildOpenClosedSign(fronts.Transform, shopZ);
         BuildLaptop(fronts.Transform, shopZ);
+        SignBoard(fronts.Transform, "StorageSign", new Vector3(STORAGE_DOORS_X, STORAGE_DOORS_HEIGHT + 0.7f, frontZ - 0.08f), new Vector2(3.6f, 0.8f), board, "STORAGE", new Color(0.96f, 0.62f, 0.12f));
+        BuildStorageDoors(fronts.Transform, frontZ, StorageScreenBuilder.Build());
+    }
+
+    /// <summary>Double doors of green steel in the front; opening them shows the storage screen.</summary>
+    private static void BuildStorageDoors(Transform parent, float frontZ, StorageScreenUI screen)
+    {
+        var doors = new GameObject("StorageDoors", parent);
+        doors.Transform.Position = new Vector3(STORAGE_DOORS_X, 0f, frontZ - 0.06f);
+        var b = new MeshBuilder();
+        foreach (float side in new[] { -1f, 1f })
+        {
+            b.Append(PrimitiveMeshes.Box(new Vector3(STORAGE_DOORS_WIDTH / 2f - 0.04f, STORAGE_DOORS_HEIGHT, 0.08f)), Matrix4x4.CreateTranslation(side * STORAGE_DOORS_WIDTH / 4f, STORAGE_DOORS_HEIGHT / 2f, 0f));
+        }
+        b.UseSubMesh(1);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            b.Append(PrimitiveMeshes.Box(new Vector3(0.06f, 0.5f, 0.06f)), Matrix4x4.CreateTranslation(side * 0.15f, 1.15f, -0.07f));
+        }
+        doors.AddComponent<MeshRenderer>().Set(b.ToMesh("StorageDoors"), Material.CreateLit(new Color(0.2f, 0.42f, 0.3f), "StorageDoorPanels"),
+            Material.CreateLit(new Color(0.75f, 0.76f, 0.78f), "StorageDoorHandles"));
+        doors.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(STORAGE_DOORS_WIDTH, STORAGE_DOORS_HEIGHT, 0.12f);
+            c.Center = new Vector3(0f, STORAGE_DOORS_HEIGHT / 2f, 0f);
+        });
+        doors.AddComponent<Outline>();
+        doors.AddComponent<StorageDoors>(d =>
+        {
+            d._interactionActions = ActionAssets.List(ActionAssets.OPEN);
+            d._onStorageOpened = screen.EnableStorageScreen;
+        });
     }
 
     /// <summary>How far the shop's front panel stands out of the warehouse wall.</summary>

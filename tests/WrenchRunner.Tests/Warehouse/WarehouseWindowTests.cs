@@ -34,8 +34,18 @@ public sealed class WarehouseWindowTests
                     data.AddData(WarehousePartsCrate.ARE_PARTS_CLEANED_KEY, 1);
                     crate.OnLoadGame(data);
                 }, Settle: 0.8f),
+            new TownLooksWindowTests.View("warehouse-storage.png", new Vector3(WarehouseBuilder.STORAGE_DOORS_X, 0f, 2f), new Vector3(WarehouseBuilder.STORAGE_DOORS_X, 1.5f, 7f),
+                Before: () =>
+                {
+                    var storage = Warehouse().GetWarehouseStorage();
+                    var parts = WrenchRunner.Foundation.ResourcesSystem.Instance.GetVehiclePartDatas();
+                    storage.AddPartToStorage(new StorageVehiclePart(parts[0].GetPartId(), 7, PartCondition.Good));
+                    storage.AddPartToStorage(new StorageVehiclePart(parts[3].GetPartId(), 2, PartCondition.Poor));
+                    var doors = Warehouse().Transform.Parent!.Find("WarehouseFronts")!.Find("StorageDoors")!.GameObject.GetComponent<StorageDoors>()!;
+                    doors.Interact(WrenchRunner.GameContent.ActionAssets.Get(WrenchRunner.GameContent.ActionAssets.OPEN));
+                }),
         ], out var shots);
         if (!ran) return;
-        foreach (var shot in new[] { "warehouse-front.png", "warehouse-sign-open.png", "warehouse-crate.png" }) Assert.True(File.Exists(Path.Combine(shots, shot)), shot);
+        foreach (var shot in new[] { "warehouse-front.png", "warehouse-sign-open.png", "warehouse-crate.png", "warehouse-storage.png" }) Assert.True(File.Exists(Path.Combine(shots, shot)), shot);
     }
 }

@@ -25,6 +25,7 @@ internal sealed class WarehouseWorld : IDisposable
             new VehiclePartDataSO { _partId = 2, _partUnitValue = 75f, _partCardboardMaxAmount = 4 },
             new VehiclePartDataSO { _partId = 3, _partUnitValue = 30f, _partCardboardMaxAmount = 2 },
         ];
+        new GameObject(nameof(LocalizationSystem)).AddComponent<LocalizationSystem>().InitializeLocalization(SystemLanguage.English);
         Tutorial = new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
         Player = new GameObject(nameof(PlayerManager)).AddComponent<PlayerManager>();
         Environment = new GameObject(nameof(EnvironmentManager)).AddComponent<EnvironmentManager>();
