@@ -46,8 +46,7 @@ internal static class HudScreensBuilder
         manager._taskContractScreen = new GameObject(nameof(TaskContractScreenUI), popups.Transform).AddComponent<TaskContractScreenUI>();
         manager._thiefSenseScreen = new GameObject(nameof(ThiefSenseScreenUI), hud.Transform).AddComponent<ThiefSenseScreenUI>();
         manager._observationTopBar = new GameObject(nameof(ObservationTopBarUI), hud.Transform).AddComponent<ObservationTopBarUI>();
-        var wellDone = new GameObject(nameof(WellDonePopupUI), popups.Transform, active: false);
-        manager._wellDonePopup = wellDone.AddComponent<WellDonePopupUI>();
+        manager._wellDonePopup = BuildWellDonePopup(popups.RectTransform);
         return manager;
     }
 
@@ -376,6 +375,69 @@ internal static class HudScreensBuilder
         unload.OnClick.AddListener(screen.OnUnloadVehicleClick);
         speedUp.OnClick.AddListener(screen.OnSpeedUpClick);
         return screen;
+    }
+
+    /// <summary>The objective-completed popup: a thumb in a green disc with its burst ring, and the "Well done!" text beside it; inactive until shown.</summary>
+    internal static WellDonePopupUI BuildWellDonePopup(RectTransform popups)
+    {
+        var popup = RectTransform.Create(nameof(WellDonePopupUI), popups);
+        popup.AnchorMin = popup.AnchorMax = new Vector2(0.5f, 1f);
+        popup.SizeDelta = new Vector2(700f, 170f);
+        popup.AnchoredPosition = new Vector2(0f, -200f);
+        var group = popup.GameObject.AddComponent<CanvasGroup>(g =>
+        {
+            g.Alpha = 0f;
+            g.BlocksRaycasts = false;
+        });
+        popup.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedRect(40);
+            i.Type = ImageType.Sliced;
+            i.Color = PanelColor;
+            i.RaycastTarget = false;
+        });
+        var mask = RectTransform.Create("TextArea", popup);
+        mask.Stretch();
+        mask.GameObject.AddComponent<RectMask>();
+        var text = Label(mask, "TaskCompletedText", 54f, WellDonePopupUI.TextStart, new Vector2(420f, 100f), TextColor);
+        text.GameObject.AddComponent<LocalizedTextUI>(l => l._localizationKey = "ui_well_done");
+        var ring = RectTransform.Create("ThumbParticles", popup);
+        ring.AnchorMin = ring.AnchorMax = new Vector2(0f, 0.5f);
+        ring.SizeDelta = new Vector2(150f);
+        ring.AnchoredPosition = new Vector2(90f, 0f);
+        var burst = ring.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.Icon(SpriteIcon.Gem);
+            i.Color = AccentColor;
+            i.RaycastTarget = false;
+        });
+        var thumb = RectTransform.Create("Thumb", popup);
+        thumb.AnchorMin = thumb.AnchorMax = new Vector2(0f, 0.5f);
+        thumb.SizeDelta = new Vector2(120f);
+        thumb.AnchoredPosition = new Vector2(90f, 0f);
+        thumb.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedRect(60);
+            i.Type = ImageType.Sliced;
+            i.Color = new Color(0.25f, 0.72f, 0.35f);
+            i.RaycastTarget = false;
+        });
+        var mark = RectTransform.Create("Check", thumb);
+        mark.SizeDelta = new Vector2(72f);
+        mark.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.Icon(SpriteIcon.Check);
+            i.Color = Color.White;
+            i.RaycastTarget = false;
+        });
+        popup.GameObject.SetActive(false);
+        return popup.GameObject.AddComponent<WellDonePopupUI>(w =>
+        {
+            w._mainCanvasGroup = group;
+            w._thumbImage = thumb;
+            w._taskCompletedText = text.GetComponent<RectTransform>();
+            w._thumbParticles = burst;
+        });
     }
 
     private static Text Label(RectTransform parent, string name, float size, Vector2 position, Vector2 box, Color color)

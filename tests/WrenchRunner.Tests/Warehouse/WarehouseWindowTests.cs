@@ -44,8 +44,10 @@ public sealed class WarehouseWindowTests
                     var doors = Warehouse().Transform.Parent!.Find("WarehouseFronts")!.Find("StorageDoors")!.GameObject.GetComponent<StorageDoors>()!;
                     doors.Interact(WrenchRunner.GameContent.ActionAssets.Get(WrenchRunner.GameContent.ActionAssets.OPEN));
                 }),
+            new TownLooksWindowTests.View("well-done.png", new Vector3(10f, 0f, -6f), new Vector3(13f, 3f, 7f),
+                Before: () => WrenchRunner.UI.UiManager.Instance.EnableWellDonePopup(), Settle: 0.8f),
         ], out var shots);
         if (!ran) return;
-        foreach (var shot in new[] { "warehouse-front.png", "warehouse-sign-open.png", "warehouse-crate.png", "warehouse-storage.png" }) Assert.True(File.Exists(Path.Combine(shots, shot)), shot);
+        foreach (var shot in new[] { "warehouse-front.png", "warehouse-sign-open.png", "warehouse-crate.png", "warehouse-storage.png", "well-done.png" }) Assert.True(File.Exists(Path.Combine(shots, shot)), shot);
     }
 }
