@@ -29,14 +29,25 @@ internal static class StorageScreenBuilder
         title.GameObject.AddComponent<LocalizedTextUI>(l => l._localizationKey = "ui_storage_title");
         var close = IconButton(panel, "CloseButton", new Vector2(PanelSize.X / 2f - 60f, PanelSize.Y / 2f - 60f), new Color(0.7f, 0.2f, 0.16f), SpriteIcon.Cross);
 
-        var content = RectTransform.Create("Content", panel);
-        content.SizeDelta = new Vector2(ElementSize.X, PanelSize.Y - 160f);
-        content.AnchoredPosition = new Vector2(0f, -40f);
+        // The list scrolls when the stacks do not fit.
+        var view = RectTransform.Create("ListView", panel);
+        view.SizeDelta = new Vector2(ElementSize.X, PanelSize.Y - 160f);
+        view.AnchoredPosition = new Vector2(0f, -40f);
+        view.GameObject.AddComponent<Image>(i => i.Color = Color.Clear);
+        view.GameObject.AddComponent<RectMask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>(r => r.Horizontal = false);
+        var content = RectTransform.Create("Content", view);
+        content.AnchorMin = new Vector2(0f, 1f);
+        content.AnchorMax = Vector2.One;
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = Vector2.Zero;
         content.GameObject.AddComponent<VerticalLayoutGroup>(g =>
         {
             g.Spacing = 10f;
             g.ChildAlignment = Alignment.UpperCenter;
         });
+        content.GameObject.AddComponent<ContentSizeFitter>(f => f.VerticalFit = ContentSizeFitter.FitMode.PreferredSize);
+        scroll.Content = content;
         var empty = Label(panel, "EmptyText", 40f, new Vector2(0f, -20f), new Vector2(900f, 80f), new Color(0.7f, 0.72f, 0.76f));
         empty.GameObject.AddComponent<LocalizedTextUI>(l => l._localizationKey = "ui_storage_empty");
 

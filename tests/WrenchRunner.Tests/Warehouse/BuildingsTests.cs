@@ -229,4 +229,21 @@ public sealed class BuildingsTests
         area.OnTriggerExit(bodyCollider);
         Assert.False(screen.IsSpeedUpButtonShown);
     }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 4)]
+    public void The_free_stock_key_works_only_when_debug_keys_are_switched_on(bool enabled, int pieces)
+    {
+        using var w = new WarehouseWorld();
+        var keys = new ScriptedInputBackend();
+        InputSystem.Of(w.W.World).Backend = keys;
+        w.Warehouse._enableDebugKeys = enabled;
+        keys.Press(Key.Backspace);
+        w.Step(3);
+        keys.Release(Key.Backspace);
+        w.Step();
+        Assert.Equal(pieces, w.Storage.GetPartsFromStorage().Sum(p => p.PartCount));
+        Assert.All(w.Storage.GetPartsFromStorage(), p => Assert.InRange(p.VehiclePartId, 0, PlayerWarehouse.DEBUG_STOCK_PART_IDS - 1));
+    }
 }

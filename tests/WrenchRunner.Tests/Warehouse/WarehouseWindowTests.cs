@@ -40,7 +40,8 @@ public sealed class WarehouseWindowTests
                     var storage = Warehouse().GetWarehouseStorage();
                     var parts = WrenchRunner.Foundation.ResourcesSystem.Instance.GetVehiclePartDatas();
                     storage.AddPartToStorage(new StorageVehiclePart(parts[0].GetPartId(), 7, PartCondition.Good));
-                    storage.AddPartToStorage(new StorageVehiclePart(parts[3].GetPartId(), 2, PartCondition.Poor));
+                    // More stacks than the panel holds: the list scrolls.
+                    for (int i = 3; i < 11; i++) storage.AddPartToStorage(new StorageVehiclePart(parts[i].GetPartId(), i - 1, i % 2 == 0 ? PartCondition.Good : PartCondition.Poor));
                     var doors = Warehouse().Transform.Parent!.Find("WarehouseFronts")!.Find("StorageDoors")!.GameObject.GetComponent<StorageDoors>()!;
                     doors.Interact(WrenchRunner.GameContent.ActionAssets.Get(WrenchRunner.GameContent.ActionAssets.OPEN));
                 }),
