@@ -315,12 +315,12 @@ internal static class VehicleModelBuilder
                     string tag = (z > 0 ? "F" : "R") + (side < 0 ? "L" : "R");
                     AddPart(root.Transform, "BrakeDisc" + tag, BRAKE_DISC_ID, new Vector3(x - side * 0.03f, r, z), disc.ToMesh("BrakeDisc"),
                         [Lit(new Color(0.5f, 0.47f, 0.44f), 0.7f)], VehiclePartClassType.BrakeDisc, null);
-                    // The caliper sits on the disc's top rear, its outer half in front of the disc's face.
+                    // The caliper grips the disc's rear edge at hub height, where a player standing beside the
+                    // wheel sees it under the wheel arch; its outer half stands in front of the disc's face.
                     var caliper = new MeshBuilder();
-                    Box(caliper, new Vector3(-0.03f, -r * 0.1f, -r * 0.16f), new Vector3(0.03f, r * 0.1f, r * 0.16f));
-                    var pad = AddPart(root.Transform, "BrakePad" + tag, BRAKE_PAD_ID, new Vector3(x - side * 0.005f, r + r * 0.38f, z - r * 0.16f),
+                    Box(caliper, new Vector3(-0.03f, -r * 0.16f, -r * 0.1f), new Vector3(0.03f, r * 0.16f, r * 0.1f));
+                    AddPart(root.Transform, "BrakePad" + tag, BRAKE_PAD_ID, new Vector3(x - side * 0.005f, r, z - r * 0.4f),
                         caliper.ToMesh("BrakePad"), [Lit(new Color(0.62f, 0.16f, 0.12f), 0.5f)], VehiclePartClassType.BrakePad, null, ActionAssets.DESTROY);
-                    pad.Transform.LocalRotation = MathUtil.FromEulerDegrees(z > 0 ? 30f : -30f, 0f, 0f);
                     var rim = new MeshBuilder();
                     rim.Append(PrimitiveMeshes.Cylinder(r * 0.62f, 0.25f, 20), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
                     for (int spoke = 0; spoke < 5; spoke++)
