@@ -44,8 +44,11 @@ internal static class HudScreensBuilder
         manager._mainManagementScreen = new GameObject(nameof(MainManagementScreenUI), popups.Transform).AddComponent<MainManagementScreenUI>();
         manager._updatePriceScreen = new GameObject(nameof(UpdatePriceScreenUI), popups.Transform).AddComponent<UpdatePriceScreenUI>();
         manager._taskContractScreen = new GameObject(nameof(TaskContractScreenUI), popups.Transform).AddComponent<TaskContractScreenUI>();
-        manager._thiefSenseScreen = new GameObject(nameof(ThiefSenseScreenUI), hud.Transform).AddComponent<ThiefSenseScreenUI>();
-        manager._observationTopBar = new GameObject(nameof(ObservationTopBarUI), hud.Transform).AddComponent<ObservationTopBarUI>();
+        manager._thiefSenseScreen = HeistScreensBuilder.BuildThiefSenseButton(hud.RectTransform);
+        manager._observationTopBar = HeistScreensBuilder.BuildObservationBar(hud.RectTransform);
+        HeistScreensBuilder.BuildHeistBar(hud.RectTransform);
+        HeistScreensBuilder.BuildPoliceDelay(popups.RectTransform);
+        HeistScreensBuilder.BuildBustedScreen(popups.RectTransform);
         manager._wellDonePopup = BuildWellDonePopup(popups.RectTransform);
         return manager;
     }

@@ -50,7 +50,7 @@ internal static class MainRoadBuilder
     /// <summary>The street, the bays with one vehicle of every kind, the truck, and the managers they talk to.</summary>
     public static void Build(Transform town)
     {
-        if (HeistManager.Instance is null || !HeistManager.Instance.IsAlive()) new GameObject(nameof(HeistManager)).AddComponent<HeistManager>();
+        HeistContentBuilder.BuildManagers();
         new GameObject(nameof(VfxEffectsManager)).AddComponent<VfxEffectsManager>();
         new GameObject(nameof(MouseClickHandler)).AddComponent<MouseClickHandler>();
         var road = new GameObject("MainRoad", town);

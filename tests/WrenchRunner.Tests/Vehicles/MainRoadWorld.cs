@@ -21,7 +21,7 @@ internal sealed class MainRoadWorld : IDisposable
     {
         W = new FoundationWorld();
         if (random is not null) W.World.Random = random;
-        W.AddSaveSystem(s => s._serializeToJSONOnAnotherThread = false);
+        Save = W.AddSaveSystem(s => s._serializeToJSONOnAnotherThread = false);
         MainRoadBuilder.RegisterTemplates(W.World);
         Resources = new GameObject(nameof(ResourcesSystem)).AddComponent<ResourcesSystem>();
         new GameObject(nameof(LocalizationSystem)).AddComponent<LocalizationSystem>().InitializeLocalization(SystemLanguage.English);
@@ -31,13 +31,15 @@ internal sealed class MainRoadWorld : IDisposable
         Player = new GameObject(nameof(PlayerManager)).AddComponent<PlayerManager>(m => m._playerObject = Body);
         Ui = HudScreensBuilder.Build();
         Vehicles = new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
-        Heist = new GameObject(nameof(HeistManager)).AddComponent<HeistManager>();
+        Heist = HeistContentBuilder.BuildManagers();
         Truck = new GameObject("Truck").AddComponent<TruckVehicle>();
         W.Step();
         Tutorial._currentTutorialStepId = objective;
     }
 
     public FoundationWorld W { get; }
+
+    public GameDataSystem Save { get; }
 
     /// <summary>
     /// Makes the world's game-thread context current on the test thread, so fire-and-forget game
@@ -103,6 +105,16 @@ internal sealed class MainRoadWorld : IDisposable
     public void Own(ToolType tool)
     {
         if (Player.GetToolUpgradeLevel(tool) < 0) Player.UpgradePlayerTool(tool);
+    }
+
+    /// <summary>Lets the police arrive now: the countdown ends at the next frame (the delay offer is treated as already made).</summary>
+    public void Bust()
+    {
+        EnterGameContext();
+        foreach (var offer in W.World.Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<PoliceDelayScreenUI>())) offer._wasDelayScreenShown = true;
+        Heist._policeJamTime = 0f;
+        Heist.TimeToPoliceArrive = 0f;
+        W.Step();
     }
 
     public void Step(int frames = 1)

@@ -72,7 +72,7 @@ public sealed class VehicleObjectTests : IDisposable
         _w.StepSeconds(0.3f);
         Assert.Contains(vehicle._alarmLights, l => l.PartLight.ActiveSelf);
 
-        _w.Heist.FinishHeist(isPlayerBusted: false);
+        _w.Heist.FinishHeist();
         Assert.True(vehicle.IsLockedFromInteraction);
         Assert.Equal(VehicleObject._OBSERVATION_TIME_LEFT_BASE_TIME, vehicle.GetObservationTimeLeft());
         var mirror = MainRoadWorld.Part(vehicle, "MirrorL");
