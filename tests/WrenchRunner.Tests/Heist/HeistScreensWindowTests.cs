@@ -19,10 +19,7 @@ public sealed class HeistScreensWindowTests
     [InlineData(1920, 1080)]
     public void The_heist_screens_draw_legibly_where_they_belong(int width, int height)
     {
-        Assert.False(Environment.GetEnvironmentVariable("DISPLAY") is null or "", "a window test runs but DISPLAY is not set");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(width, height, "heist screens");
-        Assert.True(Raylib.IsWindowReady(), "the window did not open");
+        OpenWindow("heist screens", width, height);
         float k = height / 1080f;
         try
         {
