@@ -58,7 +58,8 @@ internal static class GameSceneBuilder
         PlayerBuilder.Build();
         MainRoadBuilder.Build(town.Transform);
         TownCarsBuilder.Build(town.Transform);
-        HudScreensBuilder.Build();
+        var ui = HudScreensBuilder.Build();
+        JunkyardBuilder.Build(town.Transform, ui);
     }
 
     private static GameObject Block(GameObject parent, string name, Vector3 position, Vector3 size, Color color)

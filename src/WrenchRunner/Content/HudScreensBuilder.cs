@@ -443,7 +443,7 @@ internal static class HudScreensBuilder
         });
     }
 
-    private static Text Label(RectTransform parent, string name, float size, Vector2 position, Vector2 box, Color color)
+    internal static Text Label(RectTransform parent, string name, float size, Vector2 position, Vector2 box, Color color)
     {
         var rect = RectTransform.Create(name, parent);
         rect.SizeDelta = box;
@@ -458,7 +458,7 @@ internal static class HudScreensBuilder
         });
     }
 
-    private static AnimatedButton PanelButton(RectTransform parent, string name, string key, Vector2 position, Color color, Color textColor, SpriteIcon icon)
+    internal static AnimatedButton PanelButton(RectTransform parent, string name, string key, Vector2 position, Color color, Color textColor, SpriteIcon icon)
     {
         var rect = RectTransform.Create(name, parent);
         rect.SizeDelta = new Vector2(340f, 110f);

@@ -65,4 +65,14 @@ public sealed class TruckVehicle : Component
             .SetDelay(LOAD_ROTATE_DELAY).OnComplete(() => Tweens.Kill(partTransform));
         _partsInContainer.Add(partToMove);
     }
+
+    /// <summary>Takes <paramref name="parts"/> out of the load and destroys their objects; parts not loaded are left alone.</summary>
+    public void RemovePartsFromContainer(IReadOnlyCollection<VehiclePartObject> parts)
+    {
+        foreach (var part in parts)
+        {
+            if (!_partsInContainer.Remove(part)) continue;
+            if (part.IsAlive()) Destroy(part.GameObject);
+        }
+    }
 }
