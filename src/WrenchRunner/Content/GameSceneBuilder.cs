@@ -2,6 +2,7 @@ using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.RoadNetwork;
+using WrenchRunner.Shop;
 using WrenchRunner.Tutorial;
 using WrenchRunner.Vehicles;
 using WrenchRunner.Warehouse;
@@ -30,6 +31,7 @@ internal static class GameSceneBuilder
         new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
         new GameObject(nameof(GameTimeManager)).AddComponent<GameTimeManager>();
         new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
+        new GameObject(nameof(OrdersManager)).AddComponent<OrdersManager>();
         new GameObject(nameof(DevicePerformanceBenchmark)).AddComponent<DevicePerformanceBenchmark>(b => b._isEnabled = true);
         PlayerBuilder.BuildControls();
 
@@ -60,6 +62,7 @@ internal static class GameSceneBuilder
         TownCarsBuilder.Build(town.Transform);
         var ui = HudScreensBuilder.Build();
         JunkyardBuilder.Build(town.Transform, ui);
+        OrderBarBuilder.Build(ui);
     }
 
     private static GameObject Block(GameObject parent, string name, Vector3 position, Vector3 size, Color color)
