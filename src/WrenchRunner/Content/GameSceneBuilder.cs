@@ -63,6 +63,7 @@ internal static class GameSceneBuilder
         var ui = HudScreensBuilder.Build();
         JunkyardBuilder.Build(town.Transform, ui);
         OrderBarBuilder.Build(ui);
+        PartsCleanerBuilder.Build(town.Transform, ui, playerWarehouse.GetPartsCrate());
     }
 
     private static GameObject Block(GameObject parent, string name, Vector3 position, Vector3 size, Color color)

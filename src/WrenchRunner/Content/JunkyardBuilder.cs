@@ -38,7 +38,7 @@ internal static class JunkyardBuilder
         dealer.Transform.LocalPosition = DealerPosition;
         var figure = new GameObject("Figure", dealer.Transform);
         figure.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 180f, 0f);
-        BuildFigure(figure);
+        BuildFigure(figure, Overalls, Cap);
         dealer.AddComponent<CapsuleCollider>(c =>
         {
             c.Center = new Vector3(0f, 0.9f, 0f);
@@ -65,10 +65,11 @@ internal static class JunkyardBuilder
         });
     }
 
-    private static RectTransform PopupCanvas(UiManager ui) =>
+    internal static RectTransform PopupCanvas(UiManager ui) =>
         ui.Transform.Find("PopupCanvas")?.GameObject.GetComponent<Canvas>() is { } canvas ? canvas.RectTransform : throw new InvalidOperationException("The screen hub has no popup canvas.");
 
-    private static void BuildFigure(GameObject dealer)
+    /// <summary>A standing worker, about 1.8 m tall, facing +z: overalls of <paramref name="outfit"/>, a cap, boots and a clipboard-holding right arm.</summary>
+    internal static void BuildFigure(GameObject dealer, Color outfit, Color cap, bool clipboard = true)
     {
         var b = new MeshBuilder();
         var legs = new MeshBuilder();
@@ -77,25 +78,26 @@ internal static class JunkyardBuilder
         legs.Append(PrimitiveMeshes.Box(new Vector3(0.56f, 0.62f, 0.3f)), Matrix4x4.CreateTranslation(0f, 1.16f, 0f));
         legs.Append(PrimitiveMeshes.Box(new Vector3(0.13f, 0.6f, 0.14f)), Matrix4x4.CreateTranslation(-0.35f, 1.12f, 0f));
         legs.Append(PrimitiveMeshes.Box(new Vector3(0.13f, 0.42f, 0.14f)), Matrix4x4.CreateRotationX(-1.1f) * Matrix4x4.CreateTranslation(0.35f, 1.16f, 0.14f));
-        Part(dealer, "Overalls", legs, Overalls);
+        Part(dealer, "Overalls", legs, outfit);
         b.Append(PrimitiveMeshes.Sphere(0.15f, 16, 12), Matrix4x4.CreateTranslation(0f, 1.64f, 0f));
         b.Append(PrimitiveMeshes.Sphere(0.06f, 10, 8), Matrix4x4.CreateTranslation(-0.35f, 0.8f, 0f));
         b.Append(PrimitiveMeshes.Sphere(0.06f, 10, 8), Matrix4x4.CreateTranslation(0.35f, 1.2f, 0.34f));
         Part(dealer, "Skin", b, Skin);
-        var cap = new MeshBuilder();
-        cap.Append(PrimitiveMeshes.Cylinder(0.16f, 0.1f, 16), Matrix4x4.CreateTranslation(0f, 1.76f, 0f));
-        cap.Append(PrimitiveMeshes.Box(new Vector3(0.24f, 0.025f, 0.14f)), Matrix4x4.CreateTranslation(0f, 1.72f, 0.17f));
-        Part(dealer, "Cap", cap, Cap);
+        var hat = new MeshBuilder();
+        hat.Append(PrimitiveMeshes.Cylinder(0.16f, 0.1f, 16), Matrix4x4.CreateTranslation(0f, 1.76f, 0f));
+        hat.Append(PrimitiveMeshes.Box(new Vector3(0.24f, 0.025f, 0.14f)), Matrix4x4.CreateTranslation(0f, 1.72f, 0.17f));
+        Part(dealer, "Cap", hat, cap);
         var boots = new MeshBuilder();
         boots.Append(PrimitiveMeshes.Box(new Vector3(0.19f, 0.09f, 0.3f)), Matrix4x4.CreateTranslation(-0.11f, 0.045f, 0.04f));
         boots.Append(PrimitiveMeshes.Box(new Vector3(0.19f, 0.09f, 0.3f)), Matrix4x4.CreateTranslation(0.11f, 0.045f, 0.04f));
         Part(dealer, "Boots", boots, Boots);
+        if (!clipboard) return;
         var board = new MeshBuilder();
         board.Append(PrimitiveMeshes.Box(new Vector3(0.24f, 0.32f, 0.02f)), Matrix4x4.CreateRotationX(-0.5f) * Matrix4x4.CreateTranslation(0.3f, 1.28f, 0.4f));
         Part(dealer, "Clipboard", board, new Color(0.93f, 0.92f, 0.86f));
     }
 
-    private static void Part(GameObject dealer, string name, MeshBuilder mesh, Color color)
+    internal static void Part(GameObject dealer, string name, MeshBuilder mesh, Color color)
     {
         var part = new GameObject(name, dealer.Transform);
         part.AddComponent<MeshRenderer>(r => r.Set(mesh.ToMesh(name), Material.CreateLit(color, name)));
