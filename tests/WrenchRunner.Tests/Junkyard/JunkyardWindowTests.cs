@@ -1,0 +1,198 @@
+using System.Numerics;
+using WrenchRunner.Engine;
+using WrenchRunner.Engine.Raylib;
+using WrenchRunner.Engine.UI;
+using WrenchRunner.Foundation;
+using WrenchRunner.GameContent;
+using WrenchRunner.Junkyard;
+using WrenchRunner.Player;
+using WrenchRunner.TestSupport;
+using WrenchRunner.Tutorial;
+using WrenchRunner.UI;
+using WrenchRunner.Vehicles;
+
+namespace WrenchRunner.Tests.Junkyard;
+
+/// <summary>
+/// The game in a real window: two stolen parts on the truck, the truck parked in the junkyard dealer's
+/// zone, the player clicks the dealer's Talk button and then Yes on the selling popup, and the money rises
+/// by the popup's offer while the parts leave the truck. Skipped without a display, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
+/// </summary>
+public sealed class JunkyardWindowTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const float StartAt = 5.5f;
+
+    private sealed class SellDriver : Component
+    {
+        public ScriptedInputBackend Input = null!;
+        public RaylibRenderer Renderer = null!;
+        public string Directory = "";
+        public int Stage;
+        public float Offer = -1f;
+        public float MoneyBefore;
+        public float MoneyAfter;
+        public bool TruckSeen;
+        public bool PopupShown;
+        public List<VehiclePartObject> Sold = new();
+        private float _stageAt;
+
+        protected override void OnUpdate()
+        {
+            float now = Time.TimeSinceStart;
+            var truck = VehicleManager.Instance.PlayerTruckVehicle!;
+            var dealer = FindObjects<JunkyardNpc>().Single();
+            switch (Stage)
+            {
+                case 0 when now >= StartAt:
+                    TutorialManager.Instance._currentTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
+                    var vehicle = FindObjects<VehicleObject>().OrderBy(v => v.Transform.Position.X).First(v => v.Transform.Position.X > 0f);
+                    Sold = vehicle.VehicleParts.Where(p => p.Name is "MirrorL" or "DoorFrontL").ToList();
+                    foreach (var part in Sold) truck.MovePartToContainer(part);
+                    var zone = JunkyardBuilder.TruckZoneCentre;
+                    truck.Transform.Position = new Vector3(zone.X, truck.Transform.Position.Y, zone.Z);
+                    AimAt(dealer.Transform.Position + new Vector3(0f, 1.3f, 0f), new Vector3(-73.6f, 0f, -77.6f));
+                    Next(now);
+                    break;
+                case 1 when now >= _stageAt + 1.5f:
+                    TruckSeen = dealer.PlayerTruck == truck;
+                    var talk = FindObjects<InteractionButtonUI>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy
+                        && b.ActionData?.GetInteractionActionType() == InteractionActionType.Talk && b.Transform.LocalScale.X > 0.99f);
+                    if (talk is null)
+                    {
+                        if (now >= _stageAt + 6f) Stage = 8;
+                        break;
+                    }
+                    if (!Press(talk.GetComponent<RectTransform>()!)) break;
+                    Next(now);
+                    break;
+                case 2:
+                    Input.ReleaseMouse();
+                    Next(now);
+                    break;
+                case 3 when now >= _stageAt + 0.5f:
+                    var popup = FindObjects<PartsSellingPopupUI>().Single();
+                    PopupShown = popup.GameObject.ActiveSelf;
+                    if (!PopupShown)
+                    {
+                        Stage = 8;
+                        break;
+                    }
+                    Offer = popup.GetPartsToSellValue();
+                    MoneyBefore = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
+                    Renderer.RequestScreenshot(Shot("junkyard-offer.png"));
+                    Next(now);
+                    break;
+                case 4 when now >= _stageAt + 0.2f:
+                    var yes = FindObjects<PartsSellingPopupUI>().Single().Transform.FindPath("Panel/YesButton")!.GameObject.GetComponent<RectTransform>()!;
+                    if (!Press(yes)) break;
+                    Next(now);
+                    break;
+                case 5:
+                    Input.ReleaseMouse();
+                    Next(now);
+                    break;
+                case 6 when now >= _stageAt + 0.5f:
+                    MoneyAfter = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
+                    Renderer.RequestScreenshot(Shot("junkyard-sold.png"));
+                    Next(now);
+                    break;
+                case 7 when now >= _stageAt + 0.1f:
+                    Stage = 8;
+                    break;
+                case 8:
+                    Stage = 9;
+                    World.RequestQuit();
+                    break;
+            }
+        }
+
+        /// <summary>Moves the pointer onto the button and presses, once the interface itself finds the button there.</summary>
+        private bool Press(RectTransform button)
+        {
+            var centre = button.ScreenRect.Center;
+            var hits = new List<UiRaycastResult>();
+            UiSystem.Of(World).Events.RaycastAll(centre, hits);
+            if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform)) return false;
+            Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
+            Input.PressMouse();
+            return true;
+        }
+
+        private void Next(float now)
+        {
+            Stage++;
+            _stageAt = now;
+        }
+
+        private string Shot(string name) => Path.Combine(Directory, name);
+
+        private static void AimAt(Vector3 point, Vector3 standAt)
+        {
+            var body = PlayerManager.Instance.GetPlayerObject();
+            var eye = new Vector3(standAt.X, PlayerBuilder.StartPosition.Y + PlayerBuilder.EYE_HEIGHT_ABOVE_CENTRE, standAt.Z);
+            var look = point - eye;
+            float yaw = MathF.Atan2(look.X, look.Z) * MathUtil.Rad2Deg;
+            float pitch = -MathF.Atan2(look.Y, new Vector2(look.X, look.Z).Length()) * MathUtil.Rad2Deg;
+            PlayerManager.Instance.MovePlayerToPosition(new Vector3(standAt.X, PlayerBuilder.StartPosition.Y, standAt.Z), MathUtil.FromEulerDegrees(0f, yaw, 0f));
+            body.GetCameraTransform().LocalRotation = MathUtil.FromEulerDegrees(pitch, 0f, 0f);
+        }
+
+        private static List<T> FindObjects<T>() where T : class =>
+            World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
+    }
+
+    [WindowFact]
+    public void Selling_the_truck_load_at_the_junkyard_pays_the_popup_offer()
+    {
+        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 3000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
+        Assert.True(host is not null, $"The window did not open: {error}");
+        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        System.IO.Directory.CreateDirectory(shots);
+        var data = Path.Combine(Path.GetTempPath(), "wr-junkyard-" + Guid.NewGuid().ToString("N"));
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            SellDriver driver;
+            TruckVehicle truck;
+            using (host)
+            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 5 }))
+            {
+                var renderer = host.Install(world);
+                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
+                var input = new ScriptedInputBackend();
+                InputSystem.Of(world).Backend = input;
+                GameEntry.Boot(world);
+                driver = new GameObject("SellDriver").AddComponent<SellDriver>(d =>
+                {
+                    d.Input = input;
+                    d.Renderer = renderer;
+                    d.Directory = shots;
+                });
+                Assert.Equal(0, host.Run());
+                truck = VehicleManager.Instance.PlayerTruckVehicle!;
+            }
+            Assert.Equal(2, driver.Sold.Count);
+            Assert.True(driver.TruckSeen, "the dealer did not see the truck parked in his zone");
+            Assert.True(driver.PopupShown, "the selling popup did not open from the Talk button");
+            Assert.True(driver.Offer > 0f);
+            Assert.Equal(driver.MoneyBefore + driver.Offer, driver.MoneyAfter, 2);
+            Assert.Empty(truck.PartsInContainer);
+            Assert.Equal(9, driver.Stage);
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+            try
+            {
+                System.IO.Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
