@@ -59,6 +59,7 @@ public sealed class RaylibHost : IDisposable
             return null;
         }
         s_open = true;
+        PinLoadedDrivers();
         Rl.SetWindowMinSize(320, 240);
         Rl.SetExitKey(KeyboardKey.Null);
         if (options.Fullscreen) Rl.ToggleBorderlessWindowed();
@@ -81,6 +82,36 @@ public sealed class RaylibHost : IDisposable
         foreach (var name in new[] { "libGLdispatch.so.0", "libGLX.so.0", "libGL.so.1", "libGLX_mesa.so.0" })
         {
             NativeLibrary.TryLoad(name, out _);
+        }
+    }
+
+    private static readonly HashSet<string> s_pinnedDrivers = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Keeps the OpenGL driver that the new window's context loaded (Mesa's DRI driver and what it
+    /// brought in) loaded for the life of the process as well. Closing the last window unloads it, but it
+    /// leaves per-thread destructors behind in every thread that drew; a pool thread that once ran a
+    /// window and exits later would jump into the unloaded code.
+    /// </summary>
+    private static void PinLoadedDrivers()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/maps"))
+            {
+                int slash = line.IndexOf('/');
+                if (slash < 0) continue;
+                var path = line[slash..];
+                var file = Path.GetFileName(path);
+                bool driver = file.EndsWith("_dri.so", StringComparison.Ordinal)
+                    || file.StartsWith("libgallium", StringComparison.Ordinal)
+                    || file.StartsWith("libLLVM", StringComparison.Ordinal);
+                if (driver && s_pinnedDrivers.Add(path)) NativeLibrary.TryLoad(path, out _);
+            }
+        }
+        catch (IOException)
+        {
         }
     }
 
