@@ -17,11 +17,15 @@ internal static class ActionAssets
     internal const int OPEN = 4;
     internal const int CLOSE = 5;
     internal const int LOCKPICK = 6;
+    internal const int ENTER_VEHICLE = 7;
     internal const int STEAL_SCREWDRIVER = 8;
     internal const int STEAL_WHEELWRENCH = 9;
     internal const int STEAL_SUCTIONCUP = 10;
+    internal const int DROP = 12;
     internal const int TALK = 21;
     internal const int STEAL_SECOND_CROWBAR = 22;
+    internal const int LOAD = 23;
+    internal const int UNLOAD = 24;
     internal const int LOCKPICK_PREMIUM = 25;
     internal const int USE = 19;
 

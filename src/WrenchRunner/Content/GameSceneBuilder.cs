@@ -30,7 +30,7 @@ internal static class GameSceneBuilder
         new GameObject(nameof(EnvironmentManager)).AddComponent<EnvironmentManager>();
         new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
         new GameObject(nameof(GameTimeManager)).AddComponent<GameTimeManager>();
-        new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
+        var vehicles = new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
         new GameObject(nameof(OrdersManager)).AddComponent<OrdersManager>();
         new GameObject(nameof(DevicePerformanceBenchmark)).AddComponent<DevicePerformanceBenchmark>(b => b._isEnabled = true);
         PlayerBuilder.BuildControls();
@@ -49,6 +49,7 @@ internal static class GameSceneBuilder
         warehouse.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
         var playerWarehouse = warehouse.AddComponent<PlayerWarehouse>();
         PlayerBuilder.AddRespawnPoint(playerWarehouse);
+        AddVehicleRespawnPoint(playerWarehouse);
         Block(warehouse, "ShopFront", new Vector3(0f, -0.2f, -0.52f), new Vector3(0.45f, 0.55f, 0.05f), new Color(0.92f, 0.62f, 0.15f));
         var garage = GarageBuilder.Build(town.Transform, warehouse.Transform.LocalPosition.Z - warehouse.Transform.LocalScale.Z / 2f);
         WarehouseBuilder.Build(town.Transform, playerWarehouse, garage);
@@ -57,13 +58,24 @@ internal static class GameSceneBuilder
         Block(town, "Jail", new Vector3(60f, 6f, -55f), new Vector3(24f, 12f, 18f), new Color(0.42f, 0.44f, 0.5f));
         Block(town, "Junkyard", new Vector3(-75f, 1.5f, -60f), new Vector3(30f, 3f, 26f), new Color(0.45f, 0.38f, 0.3f));
         Block(town, "PartsCleaner", new Vector3(45f, 3f, 50f), new Vector3(12f, 6f, 10f), new Color(0.3f, 0.52f, 0.6f));
-        PlayerBuilder.Build();
-        MainRoadBuilder.Build(town.Transform);
+        PlayerBuilder.Build(out var vehicleCamera);
+        MainRoadBuilder.Build(town.Transform, vehicles, vehicleCamera);
         TownCarsBuilder.Build(town.Transform);
         var ui = HudScreensBuilder.Build();
         JunkyardBuilder.Build(town.Transform, ui);
         OrderBarBuilder.Build(ui);
         PartsCleanerBuilder.Build(town.Transform, ui, playerWarehouse.GetPartsCrate());
+    }
+
+    /// <summary>Where a drowned or fetched truck comes back: on the yard west of the warehouse front, facing the main road.</summary>
+    internal static readonly Vector3 VehicleRespawnPosition = new(-14f, DrivableVehicleBuilder.ORIGIN_HEIGHT + 0.05f, 2f);
+
+    private static void AddVehicleRespawnPoint(PlayerWarehouse warehouse)
+    {
+        var point = new GameObject("PlayerVehicleRespawnPoint", warehouse.Transform.Parent);
+        point.Transform.Position = VehicleRespawnPosition;
+        point.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 180f, 0f);
+        warehouse._playerVehicleRespawnPoint = point.Transform;
     }
 
     private static GameObject Block(GameObject parent, string name, Vector3 position, Vector3 size, Color color)

@@ -8,9 +8,9 @@ using WrenchRunner.Vehicles;
 namespace WrenchRunner.GameContent;
 
 /// <summary>
-/// The town's main road: the street with its first parking spots, a parked vehicle of every kind in the
-/// catalogue, the player's truck stand-in parked beside them, and the templates these need (the vehicle
-/// models, the loose money, the impact and glass effects).
+/// The town's main road: the street with its first parking bays and spawn points, the player's truck
+/// parked beside them, a drivable hatchback, the driving display, and the templates these need (the
+/// vehicle models, the parts as they ride in the truck, the loose money, the impact and glass effects).
 /// </summary>
 internal static class MainRoadBuilder
 {
@@ -25,8 +25,21 @@ internal static class MainRoadBuilder
     internal const float BAY_Z = STREET_NORTH_EDGE_Z - BAY_DEPTH / 2f - 0.2f;
     internal const float FIRST_BAY_X = 2f;
 
-    /// <summary>Where the truck stands, in the bay behind the first parked vehicle.</summary>
-    internal static Vector3 TruckPosition => new(FIRST_BAY_X - BAY_LENGTH, 0f, BAY_Z);
+    /// <summary>Where the truck stands, in the bay behind the first parked vehicle (the tutorial's).</summary>
+    internal static Vector3 TruckPosition => new(FIRST_BAY_X - BAY_LENGTH, STREET_TOP_Y, BAY_Z);
+
+    /// <summary>Where the drivable hatchback waits: on the yard east of the warehouse, facing the main road.</summary>
+    internal static readonly Vector3 HatchbackPosition = new(30f, 0f, 2f);
+
+    /// <summary>Spawning tuning: between <see cref="MIN_SPAWNED_VEHICLES"/> and one below <see cref="MAX_SPAWNED_VEHICLES"/> points are tried each day.</summary>
+    internal const int MIN_SPAWNED_VEHICLES = 10;
+    internal const int MAX_SPAWNED_VEHICLES = 21;
+    internal const float VISIBILITY_DISTANCE = 130f;
+    internal const float VISIBILITY_PASS_SECONDS = 1f;
+
+    /// <summary>A spawn point is taken when a vehicle's solid collider lies within this radius of a point this high above it.</summary>
+    internal const float SPAWN_CHECK_RADIUS = 1.6f;
+    internal const float SPAWN_CHECK_HEIGHT = 0.9f;
 
     internal static Vector3 BayPosition(int index) => new(FIRST_BAY_X + index * BAY_LENGTH, 0f, BAY_Z);
 
@@ -39,6 +52,7 @@ internal static class MainRoadBuilder
             int id = data.GetVehicleId();
             world.Templates.Register(data.GetVehicleTemplateReference(), () => VehicleModelBuilder.Build(shape, id));
         }
+        VehiclePartTemplates.Register(world);
         world.Templates.Register(MONEY_TEMPLATE_KEY, BuildMoney);
         foreach (var effect in Engine.Content.LoadAll<VfxEffectDataSO>(ResourcesSystem._VFX_EFFECTS_DATAS_PATH))
         {
@@ -47,26 +61,48 @@ internal static class MainRoadBuilder
         }
     }
 
-    /// <summary>The street, the bays with one vehicle of every kind, the truck, and the managers they talk to.</summary>
-    public static void Build(Transform town)
+    /// <summary>
+    /// The street with its parking lane, the town's other parking lanes with the theft spawn points, the
+    /// tutorial spawn point in the first bay, the player's truck in the bay behind it, a drivable
+    /// hatchback by the warehouse, and the managers they talk to. <paramref name="vehicles"/> gets its
+    /// spawn points, tuning, driving display and camera here.
+    /// </summary>
+    public static void Build(Transform town, VehicleManager vehicles, Camera vehicleCamera)
     {
         HeistContentBuilder.BuildManagers();
         new GameObject(nameof(VfxEffectsManager)).AddComponent<VfxEffectsManager>();
         new GameObject(nameof(MouseClickHandler)).AddComponent<MouseClickHandler>();
         var road = new GameObject("MainRoad", town);
         BuildStreet(road.Transform);
-        int kinds = Engine.Content.LoadAll<VehicleDataSO>(ResourcesSystem._VEHICLE_DATAS_PATH).Count;
-        var spots = new GameObject("ParkingSpots", road.Transform);
-        var places = new List<Transform>();
-        for (int i = 0; i < kinds; i++)
+        var points = new GameObject("VehicleSpawnpoints", road.Transform);
+        var tutorial = Spawnpoint(points.Transform, "TutorialSpawnpoint", BayPosition(0), 90f);
+        var theft = new List<VehicleSpawnpoint>();
+        for (int i = 1; i <= 4; i++) theft.Add(Spawnpoint(points.Transform, $"Spawnpoint_MainNorth_{i}", BayPosition(i), 90f));
+        theft.AddRange(TownParkingBuilder.Build(town));
+        DrivableVehicleBuilder.BuildTruck(road.Transform, TruckPosition, 90f);
+        DrivableVehicleBuilder.BuildHatchback(town, HatchbackPosition, 0f);
+        DrivingHudBuilder.Build(vehicles, vehicleCamera);
+        vehicles._theftVehicleSpawnpoints = theft;
+        vehicles._tutorialVehicleSpawnpoint = tutorial;
+        vehicles._minSpawnedVehiclesAmount = MIN_SPAWNED_VEHICLES;
+        vehicles._maxSpawnedVehiclesAmount = MAX_SPAWNED_VEHICLES;
+        vehicles._spawnedVehiclesVisibilityDistance = VISIBILITY_DISTANCE;
+        vehicles._spawnedVehiclesVisibilityReloadTimeout = VISIBILITY_PASS_SECONDS;
+    }
+
+    /// <summary>A spawn point on the ground at <paramref name="ground"/>, its vehicle facing <paramref name="yawDegrees"/>.</summary>
+    internal static VehicleSpawnpoint Spawnpoint(Transform parent, string name, Vector3 ground, float yawDegrees)
+    {
+        var point = new GameObject(name, parent);
+        point.Transform.Position = ground;
+        point.Transform.Rotation = MathUtil.FromEulerDegrees(0f, yawDegrees, 0f);
+        var check = new GameObject("CollisionCheck", point.Transform);
+        check.Transform.LocalPosition = new Vector3(0f, SPAWN_CHECK_HEIGHT, 0f);
+        return point.AddComponent<VehicleSpawnpoint>(p =>
         {
-            var spot = new GameObject($"ParkingSpot_{i}", spots.Transform);
-            spot.Transform.LocalPosition = BayPosition(i);
-            spot.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
-            places.Add(spot.Transform);
-        }
-        spots.AddComponent<ParkedVehiclesSeeder>(s => s._parkingSpots = places);
-        BuildTruck(road.Transform);
+            p._collisionCheckTransform = check.Transform;
+            p._collisionCheckSize = SPAWN_CHECK_RADIUS;
+        });
     }
 
     /// <summary>Bay markings on the street, a kerb and a pavement strip between the bays and the grass.</summary>
@@ -98,52 +134,6 @@ internal static class MainRoadBuilder
         slab.AddComponent<MeshRenderer>().Set(PrimitiveMeshes.Box(size), material);
         if (collide) slab.AddComponent<BoxCollider>(c => c.Size = size);
         return slab;
-    }
-
-    /// <summary>The player's pickup (stand-in until the drivable truck exists): a cab and an open bed whose floor holds the load.</summary>
-    private static void BuildTruck(Transform road)
-    {
-        var truck = new GameObject("PlayerTruck", road);
-        truck.Transform.LocalPosition = TruckPosition;
-        truck.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
-        var b = new MeshBuilder();
-        void Box(Vector3 min, Vector3 max) => b.Append(PrimitiveMeshes.Box(max - min), Matrix4x4.CreateTranslation((min + max) / 2f));
-        Box(new Vector3(-0.95f, 0.45f, -2.55f), new Vector3(0.95f, 0.95f, 2.55f));
-        Box(new Vector3(-0.93f, 0.95f, 0.55f), new Vector3(0.93f, 1.85f, 1.75f));
-        Box(new Vector3(-0.95f, 0.95f, 1.75f), new Vector3(0.95f, 1.2f, 2.55f));
-        Box(new Vector3(-0.95f, 0.95f, -2.55f), new Vector3(-0.85f, 1.3f, 0.45f));
-        Box(new Vector3(0.85f, 0.95f, -2.55f), new Vector3(0.95f, 1.3f, 0.45f));
-        Box(new Vector3(-0.95f, 0.95f, -2.55f), new Vector3(0.95f, 1.3f, -2.45f));
-        Box(new Vector3(-0.95f, 0.95f, 0.35f), new Vector3(0.95f, 1.45f, 0.45f));
-        b.UseSubMesh(1);
-        Box(new Vector3(-0.9f, 1.25f, 1.72f), new Vector3(0.9f, 1.8f, 1.8f));
-        Box(new Vector3(-0.96f, 1.25f, 0.7f), new Vector3(0.96f, 1.75f, 1.6f));
-        b.UseSubMesh(2);
-        foreach (float z in new[] { 1.75f, -1.7f })
-        {
-            foreach (float x in new[] { -0.86f, 0.86f })
-            {
-                b.Append(PrimitiveMeshes.Cylinder(0.42f, 0.28f, 24), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(x, 0.42f, z));
-            }
-        }
-        var mesh = b.ToMesh("Truck");
-        var body = new Material(Shader.Vehicle, "TruckPaint");
-        body.SetColor(VehiclePartObject.PART_COLOR_PROPERTY, new Color(0.16f, 0.32f, 0.52f));
-        truck.AddComponent<MeshRenderer>().Set(mesh, body, new Material(Shader.Glass, "TruckGlass"), Material.CreateLit(new Color(0.07f, 0.07f, 0.08f), "TruckTires"));
-        truck.AddComponent<BoxCollider>(c =>
-        {
-            c.Center = new Vector3(0f, 0.95f, 0f);
-            c.Size = new Vector3(1.9f, 1.0f, 5.1f);
-        });
-        truck.AddComponent<Rigidbody>(r => r.IsKinematic = true);
-        var load = new GameObject("PartsContainer", truck.Transform);
-        load.Transform.LocalPosition = new Vector3(0f, 1.05f, -1.05f);
-        load.Transform.LocalRotation = MathUtil.FromEulerDegrees(-90f, 0f, 0f);
-        truck.AddComponent<TruckVehicle>(t =>
-        {
-            t._truckPartsContainerTransform = load.Transform;
-            t._partsContainerRadius = 0.55f;
-        });
     }
 
     private static GameObject BuildMoney()

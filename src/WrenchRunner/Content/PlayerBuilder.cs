@@ -59,7 +59,10 @@ internal static class PlayerBuilder
     }
 
     /// <summary>Builds the player's managers and one body at the start position.</summary>
-    public static PlayerObject Build()
+    public static PlayerObject Build() => Build(out _);
+
+    /// <summary>Builds the player's managers and one body at the start position; <paramref name="vehicleCamera"/> is the (idle) driving camera.</summary>
+    public static PlayerObject Build(out Camera vehicleCamera)
     {
         var body = BuildBody();
         body.Transform.Position = StartPosition;
@@ -67,12 +70,18 @@ internal static class PlayerBuilder
 
         var cameras = new GameObject(nameof(CameraManager));
         var vehicleCameraObject = new GameObject("VehicleCamera", cameras.Transform);
-        var vehicleCamera = vehicleCameraObject.AddComponent<Camera>(c => c.FieldOfView = FIELD_OF_VIEW);
+        var camera = vehicleCameraObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = FIELD_OF_VIEW;
+            c.NearClipPlane = 0.05f;
+        });
+        vehicleCameraObject.AddComponent<AudioListener>();
         vehicleCameraObject.SetActive(false);
+        vehicleCamera = camera;
         cameras.AddComponent<CameraManager>(m =>
         {
             m._playerMainCamera = body.GetCameraTransform().GameObject.GetComponent<Camera>();
-            m._playerVehicleCamera = vehicleCamera;
+            m._playerVehicleCamera = camera;
         });
 
         new GameObject(nameof(PlayerManager)).AddComponent<PlayerManager>(m => m._playerObject = body);

@@ -11,6 +11,9 @@ namespace WrenchRunner.Tutorial;
 /// </summary>
 public sealed partial class TutorialManager : Singleton<TutorialManager>, ISerializable
 {
+    /// <summary>Raised with true right after an objective started, with false right after it ended (before the next one starts).</summary>
+    public static event Action<BaseTutorialObjective, bool> e_OnTutorialObjectiveStateChanged = delegate { };
+
     public const int _LAST_TUTORIAL_STEP_INDEX = 46;
     public const int TUTORIAL_FINISHED_STEP_ID = 47;
     public const string TUTORIAL_STATE_KEY = "TUT_STATE_ID";
@@ -30,6 +33,10 @@ public sealed partial class TutorialManager : Singleton<TutorialManager>, ISeria
     {
         GameDataSystem.Instance.RegisterObjectToSerialize(this);
     }
+
+    /// <summary>Announces that <paramref name="objective"/> started (true) or ended (false); the objective chain calls it.</summary>
+    internal static void RaiseTutorialObjectiveStateChanged(BaseTutorialObjective objective, bool isActive) =>
+        e_OnTutorialObjectiveStateChanged?.Invoke(objective, isActive);
 
     /// <summary>The gate: the current objective id.</summary>
     public int GetCurrentTutorialObjectiveId() => _currentTutorialStepId;

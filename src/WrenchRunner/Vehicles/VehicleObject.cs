@@ -298,6 +298,7 @@ public sealed class VehicleObject : Component
         _playerChecker?.HandlePlayerChecker(true);
         TrySpawnStealableItem();
         WasVehicleInitialized = true;
+        if (!_preventDisabling && VehicleManager.Instance.IsAlive() && ReferenceEquals(VehicleManager.Instance.World, World)) VehicleManager.Instance.HandleVehicleVisibility(this);
     }
 
     private IEnumerator AlarmRoutine()

@@ -139,6 +139,17 @@ public sealed class PlayerWarehouse : Component, IBuilding, ISerializable
         player.MovePlayerToPosition(_playerRespawnPoint.Position, _playerRespawnPoint.Rotation, 0f, null);
     }
 
+    /// <summary>
+    /// Teleports <paramref name="playerVehicle"/> to the vehicle respawn point (over two frame ends); with
+    /// <paramref name="forceExitPlayer"/> the player then leaves the vehicle they drive.
+    /// </summary>
+    public void MovePlayerVehicleToRespawnPoint(DriveableVehicle playerVehicle, bool forceExitPlayer = false)
+    {
+        if (_playerVehicleRespawnPoint is null || !playerVehicle.IsAlive() || VehicleManager.Instance is not { } vehicles || !vehicles.IsAlive()) return;
+        if (playerVehicle.GetVehicleController() is not { } controller) return;
+        vehicles.MoveVehicle(controller, _playerVehicleRespawnPoint.Position, _playerVehicleRespawnPoint.Rotation, forceExitPlayer ? vehicles.ExitVehicle : null);
+    }
+
     public void OnSaveGame(GameData data) => data.AddData(SHOP_SECTION_OWNED_KEY, CurrentShopSectionOwned);
 
     public void OnLoadGame(GameData data)
