@@ -129,6 +129,13 @@ internal sealed class MainRoadWorld : IDisposable
         W.StepSeconds(seconds);
     }
 
+    /// <summary>Steps until <paramref name="condition"/> holds (template copies and their awaits may take several frames).</summary>
+    public void StepUntil(Func<bool> condition, int maxFrames = 5000)
+    {
+        EnterGameContext();
+        W.StepUntil(condition, maxFrames);
+    }
+
     /// <summary>
     /// Steps past the short awaits that suspicious actions start (the alarm lights' 150 ms): the test
     /// framework waits for every fire-and-forget continuation started on the test thread before it
