@@ -34,7 +34,7 @@ public sealed class VehicleManager : Singleton<VehicleManager>, ISerializable
     public static event Action<DriveableVehicle, PlayerVehicleState> e_OnPlayerVehicleStateChanged = delegate { };
 
     /// <summary>The vehicle the player is driving; null while on foot.</summary>
-    public DriveableVehicle? CurrentVehicle { get; private set; }
+    public DriveableVehicle? CurrentVehicle { get; internal set; }
 
     /// <summary>The player's truck, registered by the truck when the scene starts; stolen parts ride in its load.</summary>
     public TruckVehicle? PlayerTruckVehicle { get; private set; }
