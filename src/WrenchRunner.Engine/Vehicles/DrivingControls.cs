@@ -69,6 +69,8 @@ public sealed class DrivingControls : Component
 
     private void OnVisibilityChanged(bool visible)
     {
+        // The flag is shared by every world in the process; only the current world's controls follow it.
+        if (!ReferenceEquals(World, World.Current)) return;
         if (_panel is not null && !_panel.IsDestroyed) _panel.SetActive(visible);
     }
 
