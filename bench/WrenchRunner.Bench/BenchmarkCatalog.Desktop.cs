@@ -2,5 +2,9 @@ namespace WrenchRunner.Bench;
 
 internal static partial class BenchmarkCatalog
 {
-    private static void RegisterDesktop() => Program.Register("lit-boxes", LitBoxesBenchmark.Run);
+    private static void RegisterDesktop()
+    {
+        Program.Register("lit-boxes", LitBoxesBenchmark.Run);
+        Program.Register("driving", DrivingBenchmark.Run);
+    }
 }

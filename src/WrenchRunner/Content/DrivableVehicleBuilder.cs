@@ -41,7 +41,8 @@ internal static class DrivableVehicleBuilder
         Box(b, new Vector3(-0.95f, 0.95f, 0.35f), new Vector3(0.95f, 1.45f, 0.45f));
         b.UseSubMesh(1);
         Box(b, new Vector3(-0.9f, 1.25f, 1.72f), new Vector3(0.9f, 1.8f, 1.8f));
-        Box(b, new Vector3(-0.96f, 1.25f, 0.7f), new Vector3(0.96f, 1.75f, 1.6f));
+        Box(b, new Vector3(-0.96f, 1.25f, 0.7f), new Vector3(-0.93f, 1.75f, 1.6f));
+        Box(b, new Vector3(0.93f, 1.25f, 0.7f), new Vector3(0.96f, 1.75f, 1.6f));
         Body(root, Truck, b, colliderMin: new Vector3(-0.95f, 0.45f, -2.55f), colliderMax: new Vector3(0.95f, 1.45f, 2.55f));
         Lamps(root, Truck, frontY: 1.05f, rearY: 1.1f);
         Wheels(root, Truck);
@@ -78,7 +79,8 @@ internal static class DrivableVehicleBuilder
         Box(b, new Vector3(-0.8f, 1.5f, -1.9f), new Vector3(0.8f, 1.56f, 0.45f));
         b.UseSubMesh(1);
         Box(b, new Vector3(-0.78f, 1.0f, 0.5f), new Vector3(0.78f, 1.46f, 0.6f));
-        Box(b, new Vector3(-0.87f, 1.02f, -1.75f), new Vector3(0.87f, 1.44f, 0.4f));
+        Box(b, new Vector3(-0.87f, 1.02f, -1.75f), new Vector3(-0.84f, 1.44f, 0.4f));
+        Box(b, new Vector3(0.84f, 1.02f, -1.75f), new Vector3(0.87f, 1.44f, 0.4f));
         Box(b, new Vector3(-0.76f, 1.02f, -1.99f), new Vector3(0.76f, 1.4f, -1.93f));
         Body(root, Hatch, b, colliderMin: new Vector3(-0.86f, 0.36f, -2.1f), colliderMax: new Vector3(0.86f, 1.5f, 2.1f));
         Lamps(root, Hatch, frontY: 0.78f, rearY: 0.85f);
@@ -108,7 +110,10 @@ internal static class DrivableVehicleBuilder
         model.Transform.LocalPosition = new Vector3(0f, -ORIGIN_HEIGHT, 0f);
         var paint = new Material(Shader.Vehicle, s.Name + "Paint");
         paint.SetColor(VehiclePartObject.PART_COLOR_PROPERTY, s.Paint);
-        model.AddComponent<MeshRenderer>().Set(b.ToMesh(s.Name), paint, new Material(Shader.Glass, s.Name + "Glass"));
+        // Light glass: the driver looks through the windscreen from inside.
+        var glass = new Material(Shader.Glass, s.Name + "Glass");
+        glass.SetColor(Shader.ColorProperty, new Color(0.72f, 0.84f, 0.92f, 0.14f));
+        model.AddComponent<MeshRenderer>().Set(b.ToMesh(s.Name), paint, glass);
         root.AddComponent<BoxCollider>(c =>
         {
             c.Center = Local((colliderMin + colliderMax) / 2f);

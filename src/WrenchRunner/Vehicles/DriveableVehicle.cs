@@ -33,6 +33,8 @@ public class DriveableVehicle : Component, IInteractable, IDrownable
     protected override void OnStart()
     {
         _carController = GetComponent<VehicleController>();
+        // Nobody drives it yet: it stands on its handbrake, as it does after the player leaves it.
+        if (_carController is not null) _carController.Handbrake = true;
         _outline = GetComponent<Outline>();
         if (_outline is not null) _outline.Enabled = false;
     }

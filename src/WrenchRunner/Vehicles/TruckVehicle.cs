@@ -72,7 +72,8 @@ public sealed class TruckVehicle : DriveableVehicle, ISerializable
     public void MovePartToContainer(VehiclePartObject partToMove)
     {
         if (_vehiclePartsInContainer.Contains(partToMove)) return;
-        if (partToMove.GetComponent<Collider>() is { } collider) collider.Enabled = false;
+        // Also the colliders of parts that ride on it (a door's window): they would join the truck's body.
+        foreach (var collider in partToMove.GameObject.GetComponentsInChildren<Collider>(includeInactive: true)) collider.Enabled = false;
         var container = _truckPartsContainerTransform ?? Transform;
         var partTransform = partToMove.Transform;
         partTransform.SetParent(container, worldPositionStays: true);

@@ -282,8 +282,15 @@ public sealed class VehicleManager : Singleton<VehicleManager>, ISerializable
         {
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
+            // Through the body, so its smoothing poses move too: a resting body would otherwise be put back between the old ones.
+            body.Position = position;
+            body.Rotation = rotation;
+            body.WakeUp();
         }
-        vehicle.Transform.SetPositionAndRotation(position, rotation);
+        else
+        {
+            vehicle.Transform.SetPositionAndRotation(position, rotation);
+        }
         yield return new WaitEndOfFrame();
         if (body.IsAlive()) body!.Interpolation = RigidbodyInterpolation.Interpolate;
         actionAfterMove?.Invoke();

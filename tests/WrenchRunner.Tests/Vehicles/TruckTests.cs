@@ -221,4 +221,29 @@ public sealed class TruckTests
         w.Step();
         Assert.Equal(partsLeft, w.Truck.PartsInContainer.Count);
     }
+
+    [Fact]
+    public void A_loaded_truck_stands_on_its_handbrake_where_it_was_left_with_its_load_aboard()
+    {
+        using var w = new MainRoadWorld();
+        w.EnterGameContext();
+        var ground = new GameObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(400f, 1f, 400f));
+        var truck = DrivableVehicleBuilder.BuildTruck(new GameObject("Town").Transform, new Vector3(-5f, 0f, -14.6f), 90f);
+        w.StepSeconds(2f);
+        var vehicle = w.Vehicle();
+        var door = MainRoadWorld.Part(vehicle, "DoorRearL");
+        var data = new GameData();
+        data.AddData(TruckVehicle.PARTS_ON_TRUCK_KEY, new List<VehiclePartSerializationData> { door.GetPartSerializationData() });
+        data.AddData(TruckVehicle.TRUCK_POSITION_KEY, new SerializableVector3(new Vector3(65.9f, 0.81f, -20.48f)));
+        data.AddData(TruckVehicle.TRUCK_ROTATION_KEY, new SerializableVector3(new Vector3(0f, 92.6f, 0f)));
+        data = GameDataJson.Read(GameDataJson.Serialize(data));
+        truck.OnLoadGame(data);
+        w.StepUntil(() => truck.PartsInContainer.Count == 1);
+        w.StepSeconds(10f);
+        var left = new Vector3(65.9f, 0.75f, -20.48f);
+        Assert.True(Vector3.Distance(truck.Transform.Position, left) < 0.05f, $"the truck moved to {truck.Transform.Position}");
+        Assert.All(truck.PartsInContainer[0].GameObject.GetComponentsInChildren<Collider>(includeInactive: true), c => Assert.False(c.Enabled));
+    }
 }
