@@ -46,9 +46,10 @@ internal static class DrivingBenchmark
         using var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = 1280, Height = 720, Title = "driving" }, out var error);
         using var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 1 });
         string how;
+        RaylibRenderer? renderer = null;
         if (host is not null)
         {
-            host.Install(world);
+            renderer = host.Install(world);
             how = "update and draw at 1280x720";
         }
         else
@@ -90,7 +91,11 @@ internal static class DrivingBenchmark
             full.Add(Frame());
         }
         double emptyMs = Median(empty), fullMs = Median(full);
-        Console.WriteLine($"town frame, {how}: {manager.SpawnedVehicles.Count} parked vehicles {fullMs:F3} ms, none {emptyMs:F3} ms, ratio {fullMs / Math.Max(emptyMs, 1e-9):F2}");
+        int fullCalls = renderer?.LastFrame.DrawCalls ?? 0;
+        foreach (var v in manager.SpawnedVehicles) v.GameObject.SetActive(false);
+        world.StepFrames(3, 1f / 60f);
+        int emptyCalls = renderer?.LastFrame.DrawCalls ?? 0;
+        Console.WriteLine($"town frame, {how}: {manager.SpawnedVehicles.Count} parked vehicles {fullMs:F3} ms ({fullCalls} draw calls), none {emptyMs:F3} ms ({emptyCalls} draw calls), ratio {fullMs / Math.Max(emptyMs, 1e-9):F2}");
     }
 
     private static void ControllerStep(string data)
@@ -111,6 +116,7 @@ internal static class DrivingBenchmark
         foreach (var car in cars)
         {
             car.StartEngine();
+            car.Handbrake = false;
             car.Throttle = 0.6f;
             car.Steer = 0.5f;
         }
