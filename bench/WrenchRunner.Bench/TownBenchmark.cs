@@ -9,7 +9,7 @@ namespace WrenchRunner.Bench;
 
 /// <summary>
 /// The game's town as it boots, drawn at 1280x720 at quality level 1 with unpaced frames, seen from a
-/// raised camera over the street's parked vehicles: as it stands (one vehicle of every kind, the
+/// raised camera over the street's parked vehicles: as it stands (a new game: the tutorial's one vehicle, the
 /// lot switched off), with a parking lot beside the street that brings the count to ten times as
 /// many, drawn as the game draws it, and the same with the merged meshes switched off (each part its
 /// own draw call), in alternating blocks so that all three see the same machine load. Each line gives the whole frame (update, drawing and
@@ -215,15 +215,15 @@ internal static class TownBenchmark
         private const float LotRowStep = 4.2f;
         private const int LotColumns = 9;
 
-        /// <summary>Boots the game and steps until the street's vehicles are parked and started; returns how many there are.</summary>
+        /// <summary>Boots the game and steps until the vehicle manager's vehicles are parked and started (a new game: the tutorial's one); returns how many there are.</summary>
         public static int Boot(World world)
         {
             GameEntry.Boot(world);
             for (int i = 0; i < 600; i++)
             {
                 world.Step(Frame);
-                var seeder = world.Objects.Select(o => o.GetComponent<ParkedVehiclesSeeder>()).FirstOrDefault(s => s is not null);
-                if (seeder is not null && seeder.ParkedVehicles.Count > 0 && seeder.ParkedVehicles.All(v => v.WasVehicleInitialized)) return seeder.ParkedVehicles.Count;
+                var parked = VehicleManager.Instance?.SpawnedVehicles;
+                if (parked is not null && parked.Count > 0 && parked.All(v => v.WasVehicleInitialized)) return parked.Count;
             }
             throw new InvalidOperationException("The town's vehicles were not parked within ten seconds of game time.");
         }
@@ -237,7 +237,7 @@ internal static class TownBenchmark
             go.AddComponent<Camera>(c => c.Depth = 100f);
         }
 
-        /// <summary>Parks <paramref name="count"/> more vehicles, the kinds in turn, as the street's seeder parks its own; returns them.</summary>
+        /// <summary>Parks <paramref name="count"/> more vehicles, the kinds in turn, as the vehicle manager prepares its own; returns them.</summary>
         public static List<GameObject> AddParkedVehicles(World world, int count)
         {
             var added = new List<GameObject>();

@@ -8,7 +8,7 @@ namespace WrenchRunner.Bench;
 
 /// <summary>
 /// The game's own update, headless (no drawing): the town as it boots, then with parked vehicles added
-/// up to 40 on a lot beside the town, each prepared as the seeder prepares its own. Prints the median and
+/// up to 40 on a lot beside the town, each prepared as the vehicle manager prepares its own. Prints the median and
 /// mean frame time of each, next to an empty world's frame as the plain reference.
 /// </summary>
 internal static class TownUpdateBenchmark
