@@ -69,7 +69,7 @@ public sealed class DrivingControls : Component
 
     private void OnVisibilityChanged(bool visible)
     {
-        // The flag is shared by every world in the process; only the current world's controls follow it.
+        // A change announced while another world is current is never this world's (tests open several in turn).
         if (!ReferenceEquals(World, World.Current)) return;
         if (_panel is not null && !_panel.IsDestroyed) _panel.SetActive(visible);
     }
