@@ -28,8 +28,8 @@ internal static class MainRoadBuilder
     /// <summary>Where the truck stands, in the bay behind the first parked vehicle (the tutorial's).</summary>
     internal static Vector3 TruckPosition => new(FIRST_BAY_X - BAY_LENGTH, STREET_TOP_Y, BAY_Z);
 
-    /// <summary>Where the drivable hatchback waits: on the yard east of the warehouse, facing the main road.</summary>
-    internal static readonly Vector3 HatchbackPosition = new(30f, 0f, 2f);
+    /// <summary>Where the drivable hatchback waits: on the yard east of the cleaning crate, facing the warehouse side.</summary>
+    internal static readonly Vector3 HatchbackPosition = new(36f, 0f, 1f);
 
     /// <summary>Spawning tuning: between <see cref="MIN_SPAWNED_VEHICLES"/> and one below <see cref="MAX_SPAWNED_VEHICLES"/> points are tried each day.</summary>
     internal const int MIN_SPAWNED_VEHICLES = 10;
