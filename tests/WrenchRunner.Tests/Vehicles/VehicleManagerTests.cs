@@ -235,8 +235,8 @@ public sealed class VehicleManagerTests
         wall.Transform.Position = car.GetExitTransform().Position;
         wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.3f, 3f, 6f));
         w.Step(2);
-        w.Heist.StartHeist(null!);
-        w.Heist.FinishHeist(isPlayerBusted: true);
+        // The police catching the player: the heist manager's bust announces PlayerBusted.
+        typeof(HeistManager).GetMethod("Bust", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(w.Heist, null);
         w.Step();
         Assert.Null(w.Vehicles.CurrentVehicle);
         Assert.True(w.Body.GameObject.ActiveSelf);
