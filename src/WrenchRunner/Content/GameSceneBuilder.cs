@@ -55,7 +55,8 @@ internal static class GameSceneBuilder
         WarehouseBuilder.Build(town.Transform, playerWarehouse, garage);
         WarehouseBuilder.BuildFronts(town.Transform, playerWarehouse, warehouse.Transform.LocalPosition.Z - warehouse.Transform.LocalScale.Z / 2f);
         Block(town, "Bar", new Vector3(-60f, 4f, 30f), new Vector3(18f, 8f, 14f), new Color(0.55f, 0.27f, 0.2f));
-        Block(town, "Jail", new Vector3(60f, 6f, -55f), new Vector3(24f, 12f, 18f), new Color(0.42f, 0.44f, 0.5f));
+        var jail = Block(town, "Jail", new Vector3(60f, 6f, -55f), new Vector3(24f, 12f, 18f), new Color(0.42f, 0.44f, 0.5f));
+        HeistContentBuilder.BuildJail(jail, town.Transform);
         Block(town, "Junkyard", new Vector3(-75f, 1.5f, -60f), new Vector3(30f, 3f, 26f), new Color(0.45f, 0.38f, 0.3f));
         Block(town, "PartsCleaner", new Vector3(45f, 3f, 50f), new Vector3(12f, 6f, 10f), new Color(0.3f, 0.52f, 0.6f));
         PlayerBuilder.Build(out var vehicleCamera);

@@ -8,8 +8,8 @@ using WrenchRunner.Heist;
 namespace WrenchRunner.GameContent;
 
 /// <summary>
-/// The heist's scene pieces: the heist manager with its siren and the circle template, and the police
-/// vignette. The siren is synthesised here.
+/// The heist's scene pieces: the heist manager with its siren and the circle template, the police
+/// vignette, and the jail's two points on its forecourt (docs/town.md). The siren is synthesised here.
 /// </summary>
 internal static class HeistContentBuilder
 {
@@ -20,6 +20,14 @@ internal static class HeistContentBuilder
     internal const int CIRCLE_EMITTERS = 28;
 
     internal static readonly Color CircleColor = new(1f, 0.22f, 0.18f, 1f);
+
+    /// <summary>Where a jailed player stands: on the jail's forecourt, facing the truck.</summary>
+    internal static readonly Vector3 JailPlayerPosition = new(61.5f, 0.92f, -39.6f);
+    internal const float JAIL_PLAYER_YAW = 90f;
+
+    /// <summary>Where the truck is parked for a jailed player: the east end of the forecourt, heading east.</summary>
+    internal static readonly Vector3 JailTruckPosition = new(66.8f, 0.8f, -42.2f);
+    internal const float JAIL_TRUCK_YAW = 90f;
 
 #pragma warning disable CA2255 // The siren is content of this assembly and must be known before its source plays.
     [ModuleInitializer]
@@ -99,6 +107,23 @@ internal static class HeistContentBuilder
             c._ringParticles = particles;
         });
         return circle;
+    }
+
+    /// <summary>The jail on its placeholder block, with the player's and the truck's points on the forecourt.</summary>
+    public static JailBuilding BuildJail(GameObject jailBlock, Transform town)
+    {
+        var points = new GameObject("JailPoints", town);
+        var player = new GameObject("JailPlayerRespawnPoint", points.Transform);
+        player.Transform.Position = JailPlayerPosition;
+        player.Transform.Rotation = MathUtil.FromEulerDegrees(0f, JAIL_PLAYER_YAW, 0f);
+        var truck = new GameObject("JailPlayerVehicleSpawnpoint", points.Transform);
+        truck.Transform.Position = JailTruckPosition;
+        truck.Transform.Rotation = MathUtil.FromEulerDegrees(0f, JAIL_TRUCK_YAW, 0f);
+        return jailBlock.AddComponent<JailBuilding>(j =>
+        {
+            j._jailPlayerRespawnPoint = player.Transform;
+            j._jailPlayerVehicleSpawnpoint = truck.Transform;
+        });
     }
 
     /// <summary>A two-tone wail rising and falling every 4 s (a whole number of cycles, so it loops without a click).</summary>

@@ -3,6 +3,7 @@ using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.Heist;
 using WrenchRunner.Tutorial;
+using WrenchRunner.Warehouse;
 
 namespace WrenchRunner.UI;
 
@@ -110,10 +111,16 @@ public sealed class BustedScreenUI : Component
 
     private void SendToJail()
     {
-        // The jail building comes with the town's vehicles; until then the player is let go where they
-        // stand, rather than staying caught for good with no heist able to start again.
-        Log.Warning("[BUSTED SCREEN]: there is no jail yet; the player is let go where they stand.");
-        if (HeistManager.Instance.IsAlive()) HeistManager.Instance.ResetPlayerCatchedFlag();
+        if (EnvironmentManager.Instance.IsAlive() && EnvironmentManager.Instance.TryGetBuildingByType(BuildingType.Jail, out var building) && building is JailBuilding jail)
+        {
+            jail.MovePlayerToJail();
+        }
+        else
+        {
+            // Without a jail the player would stay caught for good and no heist could ever start again.
+            Log.Error("[BUSTED SCREEN]: no jail is registered; the player is let go where they stand.");
+            if (HeistManager.Instance.IsAlive()) HeistManager.Instance.ResetPlayerCatchedFlag();
+        }
         ResetScreen();
     }
 

@@ -2,6 +2,7 @@ using WrenchRunner.Engine;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Heist;
 using WrenchRunner.Player;
+using WrenchRunner.Vehicles;
 
 namespace WrenchRunner.UI;
 
@@ -25,9 +26,17 @@ public sealed class ThiefSenseScreenUI : Component
 
     internal bool IsButtonShown { get; private set; }
 
-    protected override void OnEnabled() => HeistManager.e_OnThiefSenseStateChanged += OnThiefSenseStateChanged;
+    protected override void OnEnabled()
+    {
+        HeistManager.e_OnThiefSenseStateChanged += OnThiefSenseStateChanged;
+        VehicleManager.e_OnPlayerVehicleStateChanged += OnPlayerVehicleStateChanged;
+    }
 
-    protected override void OnDisabled() => HeistManager.e_OnThiefSenseStateChanged -= OnThiefSenseStateChanged;
+    protected override void OnDisabled()
+    {
+        HeistManager.e_OnThiefSenseStateChanged -= OnThiefSenseStateChanged;
+        VehicleManager.e_OnPlayerVehicleStateChanged -= OnPlayerVehicleStateChanged;
+    }
 
     protected override void OnStart()
     {
@@ -70,6 +79,13 @@ public sealed class ThiefSenseScreenUI : Component
     {
         IsButtonShown = isEnableAnimation;
         if (GetComponent<RectTransform>() is { } rect) TopBarAnimations.SlideButton(rect, isEnableAnimation);
+    }
+
+    /// <summary>Slides the button out when the player gets into a vehicle.</summary>
+    private void OnPlayerVehicleStateChanged(DriveableVehicle vehicle, PlayerVehicleState state)
+    {
+        if (state != PlayerVehicleState.EnteredVehicle || !ReferenceEquals(World, Engine.World.Current)) return;
+        HandleButtonAnimation(false);
     }
 
     private void OnThiefSenseStateChanged(bool isActive)

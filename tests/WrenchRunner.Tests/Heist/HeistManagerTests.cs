@@ -226,11 +226,9 @@ public sealed class HeistManagerTests : IDisposable
     {
         var vehicle = StartedHeist();
         var circle = _w.Heist._spawnedHeistAreaCircle!;
-        var otherObject = new GameObject("Car");
-        otherObject.Transform.Position = new Vector3(0f, 0.8f, 30f);
-        var otherCollider = otherObject.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.8f, 1.4f, 4f));
-        var other = otherObject.AddComponent<DriveableVehicle>();
+        var other = DrivableVehicleBuilder.BuildHatchback(new GameObject("Town").Transform, new Vector3(0f, 0f, 30f), 0f);
         _w.Step();
+        var otherCollider = other.GetComponentsInChildren<Collider>().First(c => !c.IsTrigger);
         var bodyCollider = _w.Body.GetComponentsInChildren<Collider>().First();
 
         circle.OnTriggerExit(otherCollider);

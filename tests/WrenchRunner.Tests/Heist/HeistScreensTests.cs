@@ -199,5 +199,13 @@ public sealed class HeistScreensTests
         Assert.True(button._thiefSenseButton.Interactable);
         Assert.False(button._progressBar.GameObject.ActiveSelf);
         Assert.False(button.IsButtonShown);
+
+        // Getting into a vehicle slides it out as well.
+        button.HandleButtonAnimation(true);
+        var car = GameContent.DrivableVehicleBuilder.BuildHatchback(new GameObject("Town").Transform, new System.Numerics.Vector3(0f, 0f, 30f), 0f);
+        w.Step();
+        w.Vehicles.EnterVehicle(car);
+        Assert.False(button.IsButtonShown);
+        w.Vehicles.ForceExitVehicle();
     }
 }

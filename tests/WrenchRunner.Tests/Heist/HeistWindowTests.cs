@@ -16,7 +16,8 @@ namespace WrenchRunner.Tests.Heists;
 /// <summary>
 /// The game in a real window, played with simulated keys and mouse only: the player walks to a parked
 /// vehicle, turns the view by dragging, and breaks its windows and bumpers with the blow button until the
-/// alarm starts a heist, then backs away out of the heist circle (an escape).
+/// alarm starts a heist. One run then backs away out of the heist circle (an escape); the other stays,
+/// declines the police-delay offer and is busted, and wakes at the jail with the truck's load gone.
 /// The driver reads game state to decide where to go; its only preparation before the first input is the
 /// tutorial state and, for the bust, two parts already in the truck's load. Skipped without a display.
 /// </summary>
@@ -413,5 +414,19 @@ public sealed class HeistWindowTests
         Assert.True(driver.Escaped, "no escape\n" + log);
         Assert.DoesNotContain(driver.Events, e => e.EndsWith("PlayerBusted", StringComparison.Ordinal));
         Assert.Contains(driver.Events, e => e.EndsWith("Finished", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
+    public void Staying_in_the_circle_ends_in_a_bust_the_jail_and_the_load_confiscated()
+    {
+        var driver = Play(stayForBust: true, 960, 540, "bust-");
+        string log = string.Join("\n", driver.Events);
+        Assert.True(driver.BarSeen, "the heist bar did not slide in\n" + log);
+        Assert.True(driver.OfferSeen, "no police-delay offer\n" + log);
+        Assert.True(driver.BustedSeen, "no busted screen\n" + log);
+        Assert.True(driver.Jailed, "never woke in jail\n" + log);
+        Assert.True(driver.LoadBeforeBust > 0, "the truck had no load to lose\n" + log);
+        Assert.Equal(0, driver.LoadAfterJail);
+        Assert.True(Vector3.Distance(HeistContentBuilder.JailPlayerPosition, driver.WokeAt) < 1f, $"woke at {driver.WokeAt}\n" + log);
     }
 }
