@@ -29,7 +29,6 @@ internal static class GameSceneBuilder
         new GameObject(nameof(GameManager)).AddComponent<GameManager>();
         new GameObject(nameof(EnvironmentManager)).AddComponent<EnvironmentManager>();
         new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
-        new GameObject(nameof(GameTimeManager)).AddComponent<GameTimeManager>();
         var vehicles = new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
         new GameObject(nameof(OrdersManager)).AddComponent<OrdersManager>();
         new GameObject(nameof(DevicePerformanceBenchmark)).AddComponent<DevicePerformanceBenchmark>(b => b._isEnabled = true);
@@ -37,7 +36,8 @@ internal static class GameSceneBuilder
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(50f, -35f, 0f);
-        sun.AddComponent<DirectionalLight>(light => light.Intensity = 1.1f);
+        var sunLight = sun.AddComponent<DirectionalLight>(light => light.Intensity = 1.1f);
+        new GameObject(nameof(GameTimeManager)).AddComponent<GameTimeManager>(clock => clock._sceneLight = sunLight);
 
         // The town's fixed geometry draws as merged meshes, cell by cell so that culling still works.
         var town = new GameObject("Town");

@@ -58,10 +58,11 @@ public sealed class DrowningTests
 
     [Theory]
     [InlineData(36000f, 43200f)]
-    [InlineData(82800f, 79200f)]
+    [InlineData(82800f, 82800f)]
+    [InlineData(78000f, 79200f)]
     [InlineData(10800f, 21600f)]
     [InlineData(36000.9f, 43200f)]
-    public void Drowning_moves_the_clock_two_hours_inside_the_day_window(float time, float expected)
+    public void Drowning_moves_the_clock_two_hours_inside_the_day_window_and_never_back(float time, float expected)
     {
         using var w = new FoundationWorld();
         var clock = new GameObject("Clock").AddComponent<GameTimeManager>(c =>
@@ -98,7 +99,9 @@ public sealed class DrowningTests
         w.StepSeconds(1.5f);
         Assert.Equal(warehouse._playerRespawnPoint!.Position, player.Transform.Position);
         Assert.Equal(0f, player.GetDrownValue());
-        Assert.InRange(clock.CurrentTime, timeBefore + 7200f - 1f, timeBefore + 7201f);
+        // The clock ran on meanwhile; the drowning moved it two hours, or to the day start when that is later.
+        float moved = MathF.Max(timeBefore + 7200f - 1f, clock._dayStartTime);
+        Assert.InRange(clock.CurrentTime, moved, moved + (300 + 90) / 60f * clock._timeMultiplier + 1f);
         Assert.DoesNotContain(w.Log.Lines, l => l.Level == LogLevel.Error);
     }
 }
