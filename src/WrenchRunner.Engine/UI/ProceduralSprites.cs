@@ -106,6 +106,9 @@ public static class ProceduralSprites
         SpriteIcon.Lock => Lock,
         SpriteIcon.Wrench => Wrench,
         SpriteIcon.Play => p => ConvexPolygon(p, [new(-0.5f, -0.7f), new(0.75f, 0), new(-0.5f, 0.7f)]),
+        SpriteIcon.Heart => p => MathF.Min(
+            MathF.Min((p - new Vector2(-0.38f, 0.26f)).Length() - 0.42f, (p - new Vector2(0.38f, 0.26f)).Length() - 0.42f),
+            ConvexPolygon(p, [new(0f, -0.82f), new(0.79f, 0.1f), new(-0.79f, 0.1f)])),
         _ => p => p.Length() - 0.8f,
     };
 

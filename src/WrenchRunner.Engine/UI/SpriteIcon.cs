@@ -18,4 +18,5 @@ public enum SpriteIcon
     Lock,
     Wrench,
     Play,
+    Heart,
 }

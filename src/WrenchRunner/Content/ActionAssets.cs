@@ -21,6 +21,7 @@ internal static class ActionAssets
     internal const int STEAL_SCREWDRIVER = 8;
     internal const int STEAL_WHEELWRENCH = 9;
     internal const int STEAL_SUCTIONCUP = 10;
+    internal const int HACK = 11;
     internal const int DROP = 12;
     internal const int TALK = 21;
     internal const int STEAL_SECOND_CROWBAR = 22;

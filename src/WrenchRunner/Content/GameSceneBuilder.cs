@@ -13,7 +13,7 @@ namespace WrenchRunner.GameContent;
 /// Builds the first game scene: the game-start object, the managers of the game scene and the town
 /// as placeholder blocks (ground, the warehouse with its shop, the bar, the jail, the junkyard,
 /// the parts cleaner), its road network, the ground around a harbour basin with its water, the player,
-/// lit by a sun. The areas replace each placeholder with their real building.
+/// lit by a sun the game clock moves and by street lamps and windows at night. The areas replace each placeholder with their real building.
 /// </summary>
 internal static class GameSceneBuilder
 {
@@ -59,10 +59,15 @@ internal static class GameSceneBuilder
         HeistContentBuilder.BuildJail(jail, town.Transform);
         Block(town, "Junkyard", new Vector3(-75f, 1.5f, -60f), new Vector3(30f, 3f, 26f), new Color(0.45f, 0.38f, 0.3f));
         Block(town, "PartsCleaner", new Vector3(45f, 3f, 50f), new Vector3(12f, 6f, 10f), new Color(0.3f, 0.52f, 0.6f));
-        PlayerBuilder.Build(out var vehicleCamera);
+        var player = PlayerBuilder.Build(out var vehicleCamera);
         MainRoadBuilder.Build(town.Transform, vehicles, vehicleCamera);
         TownCarsBuilder.Build(town.Transform);
+        NightLightsBuilder.Build(town.Transform);
         var ui = HudScreensBuilder.Build();
+        if (ui.Transform.Find("HudCanvas")?.GameObject.GetComponent<Engine.UI.RectTransform>() is { } hud)
+        {
+            HackScreensBuilder.Build(hud, player.GameObject.GetComponentInChildren<WrenchRunner.Player.HackTool>(includeInactive: true));
+        }
         JunkyardBuilder.Build(town.Transform, ui);
         OrderBarBuilder.Build(ui);
         PartsCleanerBuilder.Build(town.Transform, ui, playerWarehouse.GetPartsCrate());

@@ -39,7 +39,7 @@ internal static class HandToolsBuilder
         Tool(t, "WheelWrench", WheelWrenchMesh(), [Dark(), Chrome()], WheelWrenchPose).AddComponent<WheelWrench>(c => (c._targetWheelWrenchPos, c._targetWheelWrenchRot) = (WheelWrenchPose.TargetPosition, WheelWrenchPose.TargetRotation));
         Tool(t, "SuctionCup", SuctionCupMesh(), [Paint(new Color(0.2f, 0.22f, 0.25f)), Rubber(), Paint(new Color(0.85f, 0.15f, 0.1f))], SuctionCupPose).AddComponent<SuctionCupTool>(c => (c._targetSuctionCupPos, c._targetSuctionCupRot) = (SuctionCupPose.TargetPosition, SuctionCupPose.TargetRotation));
         Tool(t, "SecondCrowbar", PryBarMesh(), [Paint(new Color(0.13f, 0.3f, 0.68f)), Dark(), Rubber()], SecondCrowbarPose).AddComponent<SecondCrowbarTool>(c => (c._targetCrowbarPos, c._targetCrowbarRot) = (SecondCrowbarPose.TargetPosition, SecondCrowbarPose.TargetRotation));
-        Tool(t, "HackTool", HackDeviceMesh(), [Paint(new Color(0.16f, 0.17f, 0.19f)), Screen(), Paint(new Color(0.9f, 0.9f, 0.85f)), Glow(new Color(1f, 0.2f, 0.15f)), Glow(new Color(1f, 0.85f, 0.2f)), Rubber()], HackToolPose).AddComponent<HackTool>(c => (c._targetHackToolPos, c._targetHackToolRot) = (HackToolPose.TargetPosition, HackToolPose.TargetRotation));
+        HackDevice(t);
         return t;
     }
 
@@ -54,6 +54,51 @@ internal static class HandToolsBuilder
             r.ReceivesOutline = false;
         });
         return tool;
+    }
+
+    /// <summary>Where the game's dots sit on the device's screen, in screen units (one unit is <see cref="SCREEN_UNIT"/> m).</summary>
+    internal const float SCREEN_UNIT = 0.0245f;
+    internal static readonly Vector3 PlayerDotStart = new(1f, 0f, 0f);
+    internal static readonly Vector3 FinishDotPosition = new(-1f, 0f, 0f);
+
+    /// <summary>The enemy lanes across the player dot's path, in sweep order (each sweep a quarter second quicker), and the end each starts from.</summary>
+    internal static readonly (float X, bool FromUp)[] EnemyLanes = [(0.6f, true), (0.2f, false), (-0.6f, true)];
+
+    /// <summary>The hacking device with its dot game: the player's dot at the right, the finish at the left, the enemies' lanes between.</summary>
+    private static void HackDevice(Transform container)
+    {
+        var device = Tool(container, "HackTool", HackDeviceMesh(), [Paint(new Color(0.16f, 0.17f, 0.19f)), Screen(), Paint(new Color(0.9f, 0.9f, 0.85f)), Glow(new Color(1f, 0.2f, 0.15f)), Glow(new Color(1f, 0.85f, 0.2f)), Rubber()], HackToolPose);
+        var screen = new GameObject("GameScreen", device.Transform).Transform;
+        screen.LocalPosition = new Vector3(0f, 0.037f, -0.0152f);
+        screen.LocalScale = new Vector3(SCREEN_UNIT);
+        var dotMesh = PrimitiveMeshes.Box(new Vector3(0.2f, 0.2f, 0.1f));
+        var player = Dot(screen, "PlayerDot", dotMesh, Glow(new Color(0.75f, 1f, 0.8f)), PlayerDotStart, isEnemy: false);
+        var finish = Dot(screen, "FinishDot", PrimitiveMeshes.Box(new Vector3(0.26f, 0.26f, 0.08f)), Glow(new Color(1f, 0.85f, 0.2f)), FinishDotPosition, isEnemy: null);
+        var enemyMaterial = Glow(new Color(1f, 0.2f, 0.15f));
+        var enemies = EnemyLanes.Select((lane, i) => new HackToolEnemyDotData(
+            Dot(screen, "EnemyDot" + i, dotMesh, enemyMaterial, new Vector3(lane.X, lane.FromUp ? HackTool.ENEMY_TOP_Y : HackTool.ENEMY_BOTTOM_Y, 0f), isEnemy: true), lane.FromUp)).ToArray();
+        device.AddComponent<HackTool>(c =>
+        {
+            (c._targetHackToolPos, c._targetHackToolRot) = (HackToolPose.TargetPosition, HackToolPose.TargetRotation);
+            c._enemies = enemies;
+            c._playerDot = player;
+            c._finishDot = finish;
+            c._playerBasePos = PlayerDotStart;
+        });
+    }
+
+    /// <summary>A dot on the screen; the finish dot (<paramref name="isEnemy"/> null) carries no trigger, since every dot's trigger kills.</summary>
+    private static Transform Dot(Transform screen, string name, Mesh mesh, Material material, Vector3 position, bool? isEnemy)
+    {
+        var dot = new GameObject(name, screen);
+        dot.Transform.LocalPosition = position;
+        dot.AddComponent<MeshRenderer>(r =>
+        {
+            r.Set(mesh, material);
+            r.ReceivesOutline = false;
+        });
+        if (isEnemy is { } enemy) dot.AddComponent<HackToolDot>(d => d._isEnemyDot = enemy);
+        return dot.Transform;
     }
 
     private static void Box(MeshBuilder b, Vector3 min, Vector3 max) => b.Append(PrimitiveMeshes.Box(max - min), Matrix4x4.CreateTranslation((min + max) / 2f));
@@ -188,7 +233,7 @@ internal static class HandToolsBuilder
         return b.ToMesh("PryBar");
     }
 
-    /// <summary>The handheld hacking device: a dark case with a green screen (dots of its game on it), two buttons and an antenna; the screen faces the camera.</summary>
+    /// <summary>The handheld hacking device: a dark case with a green screen (its game's dots are objects of their own), two lamps, two buttons and an antenna; the screen faces the camera.</summary>
     private static Mesh HackDeviceMesh()
     {
         var b = new MeshBuilder();
@@ -199,9 +244,9 @@ internal static class HandToolsBuilder
         b.UseSubMesh(2);
         Box(b, new Vector3(0.026f, 0.034f, -0.0152f), new Vector3(0.032f, 0.04f, -0.0142f));
         b.UseSubMesh(3);
-        foreach (var (x, y) in new[] { (0.012f, 0.05f), (-0.004f, 0.022f), (-0.018f, 0.046f) }) Box(b, new Vector3(x - 0.003f, y - 0.003f, -0.0152f), new Vector3(x + 0.003f, y + 0.003f, -0.0142f));
+        Box(b, new Vector3(-0.036f, -0.011f, -0.0152f), new Vector3(-0.031f, -0.006f, -0.0122f));
         b.UseSubMesh(4);
-        Box(b, new Vector3(-0.035f, 0.033f, -0.0152f), new Vector3(-0.028f, 0.04f, -0.0142f));
+        Box(b, new Vector3(-0.027f, -0.011f, -0.0152f), new Vector3(-0.022f, -0.006f, -0.0122f));
         b.UseSubMesh(5);
         Part(b, PrimitiveMeshes.Cylinder(0.011f, 0.006f, 16), AlongZ(new Vector3(0.022f, -0.04f, -0.014f)));
         Box(b, new Vector3(-0.036f, -0.044f, -0.016f), new Vector3(-0.012f, -0.036f, -0.012f));

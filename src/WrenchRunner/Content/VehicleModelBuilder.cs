@@ -471,6 +471,7 @@ internal static class VehicleModelBuilder
                     p._toolTypeNeededToDismantle = tuning.Tool;
                     p._baseTimeToDismantle = tuning.Seconds;
                 }
+                if (kind == VehiclePartClassType.Door) p._hackInteractionAction = ActionAssets.Get(ActionAssets.HACK);
                 p._targetRotationAfterDismantle = new Vector3(90f, 0f, 0f);
                 configure?.Invoke(p);
             });

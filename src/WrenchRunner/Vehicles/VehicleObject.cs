@@ -71,6 +71,7 @@ public sealed class VehicleObject : Component
     protected override void OnEnabled()
     {
         HeistManager.e_OnHeistStateChanged += OnHeistStateChanged;
+        HackTool.e_OnHackMinigameStateChanged += OnHackMinigameStateChanged;
         if (_playerChecker is not null && !_isSubscribedToChecker)
         {
             _playerChecker.e_OnPlayerStateInAreaChanged += OnPlayerStateInAreaChanged;
@@ -81,6 +82,7 @@ public sealed class VehicleObject : Component
     protected override void OnDisabled()
     {
         HeistManager.e_OnHeistStateChanged -= OnHeistStateChanged;
+        HackTool.e_OnHackMinigameStateChanged -= OnHackMinigameStateChanged;
         if (_playerChecker is not null && _isSubscribedToChecker)
         {
             _playerChecker.e_OnPlayerStateInAreaChanged -= OnPlayerStateInAreaChanged;
@@ -367,6 +369,16 @@ public sealed class VehicleObject : Component
         if (!ReferenceEquals(World, Engine.World.Current)) return;
         HandleVehicleInteractionBlock(true);
         _observationTimeLeft = _OBSERVATION_TIME_LEFT_BASE_TIME;
+    }
+
+    /// <summary>True while this vehicle is the running heist's target and not yet hacked: its doors offer Hack.</summary>
+    internal bool IsHackable => !IsDriveable && HeistManager.Instance.IsAlive() && ReferenceEquals(HeistManager.Instance.World, World)
+        && HeistManager.Instance.IsHeistLive && ReferenceEquals(HeistManager.Instance.HeistTargetVehicle, this);
+
+    private void OnHackMinigameStateChanged(HackMinigameState state)
+    {
+        if (state != HackMinigameState.Finished || !ReferenceEquals(World, Engine.World.Current)) return;
+        if (HeistManager.Instance.IsAlive() && ReferenceEquals(HeistManager.Instance.HeistTargetVehicle, this)) IsDriveable = true;
     }
 
     private void OnPlayerStateInAreaChanged(bool isInArea, bool isTruck)

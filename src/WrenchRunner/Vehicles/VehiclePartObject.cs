@@ -49,6 +49,9 @@ public sealed class VehiclePartObject : Component, IInteractable
     internal int _partUniqueId;
     internal bool _isPartToStealFromTask;
     internal List<InteractionActionSO> _interactionActions = new();
+
+    /// <summary>The Hack action a door offers while its vehicle is the running heist's target and not yet hacked; null on other parts.</summary>
+    internal InteractionActionSO? _hackInteractionAction;
     internal Outline? _outline;
     internal MeshRenderer? _meshRenderer;
     internal Quaternion _basePartRotationPos = Quaternion.Identity;
@@ -121,8 +124,11 @@ public sealed class VehiclePartObject : Component, IInteractable
         {
             actions.RemoveAll(a => a.GetInteractionActionType() is InteractionActionType.Open or InteractionActionType.Close);
         }
+        if (_hackInteractionAction is not null && IsOnHackableVehicle()) actions.Add(_hackInteractionAction);
         return actions.ToArray();
     }
+
+    private bool IsOnHackableVehicle() => GetComponentInParent<VehicleObject>() is { IsHackable: true };
 
     public float GetLongClickInteractionTime(InteractionActionSO interactionAction)
     {
