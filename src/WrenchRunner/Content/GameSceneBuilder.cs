@@ -36,7 +36,12 @@ internal static class GameSceneBuilder
 
         var sun = new GameObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(50f, -35f, 0f);
-        var sunLight = sun.AddComponent<DirectionalLight>(light => light.Intensity = 1.1f);
+        // The clock drives the sun from 2.5 by day to 0.5 at night; the grey base colour keeps noon at the look of a plain 1.15.
+        var sunLight = sun.AddComponent<DirectionalLight>(light =>
+        {
+            light.Color = new Color(0.46f, 0.46f, 0.46f);
+            light.Intensity = 2.5f;
+        });
         new GameObject(nameof(GameTimeManager)).AddComponent<GameTimeManager>(clock => clock._sceneLight = sunLight);
 
         // The town's fixed geometry draws as merged meshes, cell by cell so that culling still works.

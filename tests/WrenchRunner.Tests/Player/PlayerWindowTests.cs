@@ -76,6 +76,7 @@ public sealed class PlayerWindowTests
                 var keys = new ScriptedInputBackend();
                 InputSystem.Of(world).Backend = keys;
                 GameEntry.Boot(world);
+                WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 driver = new GameObject("WalkDriver").AddComponent<WalkDriver>(d =>
                 {
                     d.Keys = keys;

@@ -189,6 +189,7 @@ public sealed class MainRoadWindowTests
                 var input = new ScriptedInputBackend();
                 InputSystem.Of(world).Backend = input;
                 GameEntry.Boot(world);
+                WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 driver = new GameObject("StealDriver").AddComponent<StealDriver>(d =>
                 {
                     d.Input = input;

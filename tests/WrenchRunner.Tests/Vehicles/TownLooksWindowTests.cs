@@ -98,6 +98,7 @@ public sealed class TownLooksWindowTests
                 using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
                 InputSystem.Of(world).Backend = new ScriptedInputBackend();
                 GameEntry.Boot(world);
+                WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 string dir = shots;
                 driver = new GameObject("ViewDriver").AddComponent<ViewDriver>(d =>
                 {
