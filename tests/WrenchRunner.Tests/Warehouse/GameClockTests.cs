@@ -254,7 +254,8 @@ public sealed class GameClockTests
             GameTimeManager.e_OnNextDayArrived -= OnArrived;
         }
         Assert.Equal([(DayType.Tuesday, 1)], arrived);
-        w.StepUntil(() => save.CurrentData?.GetData<uint>(GameTimeManager.DAY_NUMBER_KEY) == 1u);
+        // Wait for the file too: the world's folder goes when the test ends, under a worker still writing.
+        w.StepUntil(() => save.CurrentData?.GetData<uint>(GameTimeManager.DAY_NUMBER_KEY) == 1u && !save.IsSaving);
         Assert.Equal(0, save.CurrentData!.GetData<int>(GameTimeManager.TIME_KEY));
     }
 
