@@ -376,6 +376,7 @@ public sealed class HeistWindowTests
                 var input = new ScriptedInputBackend();
                 InputSystem.Of(world).Backend = input;
                 GameEntry.Boot(world);
+                WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 driver = new GameObject("HeistDriver").AddComponent<HeistDriver>(d =>
                 {
                     d.Input = input;
