@@ -165,6 +165,7 @@ public sealed class JunkyardWindowTests
                 var input = new ScriptedInputBackend();
                 InputSystem.Of(world).Backend = input;
                 GameEntry.Boot(world);
+                WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 driver = new GameObject("SellDriver").AddComponent<SellDriver>(d =>
                 {
                     d.Input = input;
