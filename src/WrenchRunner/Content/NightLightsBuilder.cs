@@ -33,6 +33,7 @@ internal static class NightLightsBuilder
         (-71f, 10f, -49f, 39f),
         (46f, -66f, 74f, -37f),
         (-92f, -75f, -58f, -45f),
+        (-85f, -87f, -65f, -74f),
         (37f, 43f, 53f, 57f),
     ];
 

@@ -384,6 +384,7 @@ public sealed class DrivingWindowTests
                 var input = new ScriptedInputBackend();
                 InputSystem.Of(world).Backend = input;
                 GameEntry.Boot(world);
+                WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 player = new GameObject("DrivingPlayer").AddComponent<Player>(p =>
                 {
                     p.Input = input;
