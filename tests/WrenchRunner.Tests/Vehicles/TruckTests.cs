@@ -173,7 +173,7 @@ public sealed class TruckTests
     public void A_drowned_truck_keeps_its_load_up_to_objective_7_and_loses_it_from_objective_8(int objective, int partsLeft)
     {
         using var w = new MainRoadWorld();
-        var clock = new GameObject(nameof(GameTimeManager)).AddComponent<GameTimeManager>(c => c.CurrentTime = 75000f);
+        var clock = new GameObject(nameof(GameTimeManager)).AddComponent<GameTimeManager>(c => (c.CurrentTime, c._timeMultiplier) = (75000f, 0f));
         var vehicle = w.Vehicle();
         var parts = LoadThreeParts(w, vehicle);
         w.Objective = objective;
