@@ -23,7 +23,7 @@ public sealed class JailTests
             W = new MainRoadWorld(objective, new FixedRandom(30));
             W.EnterGameContext();
             Environment = new GameObject(nameof(EnvironmentManager)).AddComponent<EnvironmentManager>();
-            Clock = new GameObject(nameof(GameTimeManager)).AddComponent<GameTimeManager>();
+            Clock = new GameObject(nameof(GameTimeManager)).AddComponent<GameTimeManager>(c => c._timeMultiplier = 0f);
             var ground = new GameObject("Ground");
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
             ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(400f, 1f, 400f));
