@@ -443,6 +443,31 @@ internal static class HudScreensBuilder
         });
     }
 
+    /// <summary>A hidden-by-default popup: a full-screen dimmed layer under a rounded panel of <paramref name="size"/> with the accent bar along its top.</summary>
+    internal static (RectTransform Screen, RectTransform Panel) PopupPanel(RectTransform popups, string name, Vector2 size)
+    {
+        var screen = RectTransform.Create(name, popups);
+        screen.Stretch();
+        var background = RectTransform.Create("Background", screen);
+        background.Stretch();
+        background.GameObject.AddComponent<Image>(i => i.Color = DimColor);
+        var panel = RectTransform.Create("Panel", screen);
+        panel.SizeDelta = size;
+        panel.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedRect(40);
+            i.Type = ImageType.Sliced;
+            i.Color = new Color(0.12f, 0.13f, 0.16f);
+        });
+        var bar = RectTransform.Create("Bar", panel);
+        bar.AnchorMin = new Vector2(0f, 1f);
+        bar.AnchorMax = new Vector2(1f, 1f);
+        bar.SizeDelta = new Vector2(-80f, 10f);
+        bar.AnchoredPosition = new Vector2(0f, -26f);
+        bar.GameObject.AddComponent<Image>(i => i.Color = AccentColor);
+        return (screen, panel);
+    }
+
     internal static Text Label(RectTransform parent, string name, float size, Vector2 position, Vector2 box, Color color)
     {
         var rect = RectTransform.Create(name, parent);

@@ -105,25 +105,7 @@ internal static class JunkyardBuilder
 
     private static PartsSellingPopupUI BuildSellingPopup(RectTransform popups)
     {
-        var screen = RectTransform.Create("PartsSellingPopup", popups);
-        screen.Stretch();
-        var background = RectTransform.Create("Background", screen);
-        background.Stretch();
-        background.GameObject.AddComponent<Image>(i => i.Color = HudScreensBuilder.DimColor);
-        var panel = RectTransform.Create("Panel", screen);
-        panel.SizeDelta = new Vector2(860f, 480f);
-        panel.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(40);
-            i.Type = ImageType.Sliced;
-            i.Color = new Color(0.12f, 0.13f, 0.16f);
-        });
-        var bar = RectTransform.Create("Bar", panel);
-        bar.AnchorMin = new Vector2(0f, 1f);
-        bar.AnchorMax = new Vector2(1f, 1f);
-        bar.SizeDelta = new Vector2(-80f, 10f);
-        bar.AnchoredPosition = new Vector2(0f, -26f);
-        bar.GameObject.AddComponent<Image>(i => i.Color = HudScreensBuilder.AccentColor);
+        var (screen, panel) = HudScreensBuilder.PopupPanel(popups, "PartsSellingPopup", new Vector2(860f, 480f));
         var title = HudScreensBuilder.Label(panel, "Title", 54f, new Vector2(0f, 140f), new Vector2(780f, 90f), HudScreensBuilder.TextColor);
         title.GameObject.AddComponent<LocalizedTextUI>(l => l._localizationKey = "ui_junkyard_title");
         var info = HudScreensBuilder.Label(panel, "PriceInfo", 44f, new Vector2(0f, 20f), new Vector2(780f, 120f), HudScreensBuilder.AccentColor);

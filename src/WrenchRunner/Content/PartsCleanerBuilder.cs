@@ -61,25 +61,7 @@ internal static class PartsCleanerBuilder
 
     private static PartsCleaningPopupUI BuildCleaningPopup(RectTransform popups)
     {
-        var screen = RectTransform.Create("PartsCleaningPopup", popups);
-        screen.Stretch();
-        var background = RectTransform.Create("Background", screen);
-        background.Stretch();
-        background.GameObject.AddComponent<Image>(i => i.Color = HudScreensBuilder.DimColor);
-        var panel = RectTransform.Create("Panel", screen);
-        panel.SizeDelta = new Vector2(820f, 460f);
-        panel.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(40);
-            i.Type = ImageType.Sliced;
-            i.Color = new Color(0.12f, 0.13f, 0.16f);
-        });
-        var bar = RectTransform.Create("Bar", panel);
-        bar.AnchorMin = new Vector2(0f, 1f);
-        bar.AnchorMax = new Vector2(1f, 1f);
-        bar.SizeDelta = new Vector2(-80f, 10f);
-        bar.AnchoredPosition = new Vector2(0f, -26f);
-        bar.GameObject.AddComponent<Image>(i => i.Color = HudScreensBuilder.AccentColor);
+        var (screen, panel) = HudScreensBuilder.PopupPanel(popups, "PartsCleaningPopup", new Vector2(820f, 460f));
         var title = HudScreensBuilder.Label(panel, "Title", 54f, new Vector2(0f, 130f), new Vector2(740f, 90f), HudScreensBuilder.TextColor);
         title.GameObject.AddComponent<LocalizedTextUI>(l => l._localizationKey = "ui_parts_cleaning_title");
         var price = HudScreensBuilder.Label(panel, "Price", 72f, new Vector2(0f, 10f), new Vector2(600f, 110f), HudScreensBuilder.AccentColor);
