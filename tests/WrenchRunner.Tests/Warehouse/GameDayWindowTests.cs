@@ -4,6 +4,7 @@ using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Foundation;
 using WrenchRunner.TestSupport;
 using WrenchRunner.Tests.Vehicles;
+using WrenchRunner.Vehicles;
 using WrenchRunner.Warehouse;
 using Rl = Raylib_cs.Raylib;
 
@@ -12,7 +13,8 @@ namespace WrenchRunner.Tests.Warehouse;
 /// <summary>
 /// A whole game day in a real window, the clock raised to a day in about 40 s: the player looks at the
 /// warehouse over the main road at noon and at midnight, the midnight picture is clearly darker (by the
-/// pictures' mean brightness) with the street lamps on, and the new day is announced and saved.
+/// pictures' mean brightness) with the street lamps on, and the new day is announced, saved, and brings
+/// fresh vehicles in place of the old day's.
 /// Skipped without a display, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
 /// </summary>
 public sealed class GameDayWindowTests
@@ -34,6 +36,9 @@ public sealed class GameDayWindowTests
         public bool LampsOnAtMidnight;
         public List<(DayType Day, int Number)> Arrived = new();
         public uint? SavedDayNumber;
+        public List<VehicleObject> VehiclesBefore = new();
+        public List<VehicleObject> VehiclesAfter = new();
+        public bool OldVehiclesGone;
         private float _at;
 
         protected override void OnUpdate()
@@ -63,6 +68,7 @@ public sealed class GameDayWindowTests
                     Stage = 3;
                     break;
                 case 3 when now >= _at + 0.2f:
+                    VehiclesBefore = [.. VehicleManager.Instance.SpawnedVehicles];
                     clock._timeMultiplier = FastMultiplier;
                     Stage = 4;
                     break;
@@ -82,7 +88,14 @@ public sealed class GameDayWindowTests
                     var save = GameDataSystem.Instance;
                     if (save.IsSaving) break;
                     SavedDayNumber = save.CurrentData?.GetData<uint?>(GameTimeManager.DAY_NUMBER_KEY);
+                    _at = now;
                     Stage = 7;
+                    break;
+                case 7 when VehicleManager.Instance.SpawnedVehicles.Count >= VehiclesBefore.Count || now >= _at + 5f:
+                    // The old day's vehicles are released at once; the new ones spawn one by one.
+                    OldVehiclesGone = VehiclesBefore.TrueForAll(v => !v.IsAlive());
+                    VehiclesAfter = [.. VehicleManager.Instance.SpawnedVehicles];
+                    Stage = 8;
                     World.RequestQuit();
                     break;
             }
@@ -135,10 +148,14 @@ public sealed class GameDayWindowTests
             }
         }
         Assert.NotNull(driver);
-        Assert.True(driver.Stage == 7, $"the day stopped at stage {driver.Stage}");
+        Assert.True(driver.Stage == 8, $"the day stopped at stage {driver.Stage}");
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal([(DayType.Tuesday, 1)], driver.Arrived);
         Assert.Equal(1u, driver.SavedDayNumber);
+        Assert.NotEmpty(driver.VehiclesBefore);
+        Assert.True(driver.OldVehiclesGone, "the old day's vehicles are still in the town");
+        Assert.Equal(driver.VehiclesBefore.Count, driver.VehiclesAfter.Count);
+        Assert.DoesNotContain(driver.VehiclesAfter, driver.VehiclesBefore.Contains);
         Assert.False(driver.LampsOnAtNoon, "the street lamps burn at noon");
         Assert.True(driver.LampsOnAtMidnight, "the street lamps are off at midnight");
 
