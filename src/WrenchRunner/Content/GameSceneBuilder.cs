@@ -31,6 +31,7 @@ internal static class GameSceneBuilder
         new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
         var vehicles = new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
         new GameObject(nameof(OrdersManager)).AddComponent<OrdersManager>();
+        FurnitureBuilder.BuildManager();
         new GameObject(nameof(DevicePerformanceBenchmark)).AddComponent<DevicePerformanceBenchmark>(b => b._isEnabled = true);
         PlayerBuilder.BuildControls();
 

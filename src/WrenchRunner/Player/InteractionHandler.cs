@@ -53,10 +53,14 @@ public sealed class InteractionHandler : Component
 
     protected override void OnUpdate()
     {
-        if (_checkTimeout <= 0f && _isInteractionEnabled) CheckForInteractable();
+        if (_checkTimeout <= 0f && _isInteractionEnabled && !IsPlacingFurniture()) CheckForInteractable();
         if (_checkTimeout > 0f) _checkTimeout -= World.Clock.DeltaTime;
         else _checkTimeout = _checkUpdateInterval;
     }
+
+    /// <summary>A piece of furniture in placing mode is the target for as long as it is placed.</summary>
+    private bool IsPlacingFurniture() =>
+        Shop.FurnitureManager.Instance is { } furniture && furniture.IsAlive() && furniture.World == World && furniture.IsPlacingSomething();
 
     private void CheckForInteractable()
     {

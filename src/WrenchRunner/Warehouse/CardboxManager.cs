@@ -25,4 +25,17 @@ public sealed class CardboxManager : Singleton<CardboxManager>
         box.AddComponent<BoxCollider>(c => c.Size = BoxSize);
         return box.AddComponent<CardboardBox>(b => b.Product = new StorageVehiclePart(partId, count, condition));
     }
+
+    /// <summary>A plain carton standing in for the box of one piece of furniture, on a later frame.</summary>
+    public async Task<CardboardBox?> CreateCardboxWithFurniture(Vector3 position, Quaternion rotation, int furnitureId)
+    {
+        await GameTask.NextFrame();
+        if (!this.IsAlive()) return null;
+        var box = new GameObject($"FurnitureCardboardBox_{furnitureId}");
+        box.Transform.Position = position;
+        box.Transform.Rotation = rotation;
+        box.AddComponent<MeshRenderer>().Set(PrimitiveMeshes.Box(BoxSize), Material.CreateLit(new Color(0.72f, 0.55f, 0.34f), "Cardboard"));
+        box.AddComponent<BoxCollider>(c => c.Size = BoxSize);
+        return box.AddComponent<CardboardBox>();
+    }
 }

@@ -1,0 +1,207 @@
+using System.Numerics;
+using WrenchRunner.Engine;
+using WrenchRunner.Foundation;
+using WrenchRunner.Warehouse;
+
+namespace WrenchRunner.Shop;
+
+/// <summary>
+/// Owns the shop's placed furniture: the list of standing pieces (in registration order), the one piece
+/// in placing mode, the unique ids of this run (from 0, in the order of placement), the preview material
+/// and the default furniture of a new game. Saved as "FURNITURE_DATAS". Registers for saving when the
+/// scene starts. Game thread only; the loads resume on it.
+/// </summary>
+public sealed class FurnitureManager : Singleton<FurnitureManager>, ISerializable
+{
+    public const string FURNITURE_DATAS_KEY = "FURNITURE_DATAS";
+
+    /// <summary>A placed piece is let down this far onto the floor (local height), unless it already stands at 0 or below.</summary>
+    internal const float PLACED_HEIGHT_DROP = 0.08f;
+    internal const int FIRST_FURNITURE_ID = 0;
+    internal static readonly Vector3 FirstFurnitureLocalPosition = new(-4.3f, -0.03f, 3.7f);
+
+    /// <summary>A saved piece further than this from the shop (metres) is dropped on load; tuning value.</summary>
+    internal float _maxLoadDistanceFromShop = 60f;
+
+    internal readonly List<FurnitureObject> _furnitureObjects = new();
+    internal int _currentIdAvaliable;
+
+    /// <summary>The placement preview material; tuning value.</summary>
+    internal Material? _furniturePlaceMaterial;
+
+    /// <summary>The piece in placing mode, or null; it is not in the list meanwhile.</summary>
+    public FurnitureObject? CurrentlyPlacedObject { get; private set; }
+
+    /// <summary>Whether a piece is in placing mode; the interaction ray stays idle meanwhile.</summary>
+    public bool IsPlacingSomething() => CurrentlyPlacedObject is not null;
+
+    /// <summary>Enters (true) or ends (false) placing mode for <paramref name="currentlyPlacedObject"/>.</summary>
+    public void HandlePlacingMode(FurnitureObject currentlyPlacedObject, bool isPlacing)
+    {
+        CurrentlyPlacedObject = isPlacing ? currentlyPlacedObject : null;
+        if (isPlacing) HandleFurniturePlacing(currentlyPlacedObject);
+        else HandleFurniturePlaced(currentlyPlacedObject);
+    }
+
+    /// <summary>A lifted piece leaves the list and the shop's walkable surface is rebuilt without it.</summary>
+    public void HandleFurniturePlacing(FurnitureObject furnitureObject)
+    {
+        if (!_furnitureObjects.Remove(furnitureObject)) return;
+        RebuildShopNavMesh();
+    }
+
+    /// <summary>Registers a piece just put down (a new unique id), rebuilds the walkable surface and lets the piece down onto the floor.</summary>
+    public void HandleFurniturePlaced(FurnitureObject furnitureObject)
+    {
+        RegisterFurnitureObject(furnitureObject);
+        RebuildShopNavMesh();
+        var local = furnitureObject.Transform.LocalPosition;
+        if (local.Y > 0f) furnitureObject.Transform.LocalPosition = local with { Y = local.Y - PLACED_HEIGHT_DROP };
+    }
+
+    /// <summary>Ends placing mode for a piece that leaves the shop (packed into a box): it is not registered.</summary>
+    public void HandlePlacingCancelled(FurnitureObject furnitureObject)
+    {
+        if (ReferenceEquals(CurrentlyPlacedObject, furnitureObject)) CurrentlyPlacedObject = null;
+        _furnitureObjects.Remove(furnitureObject);
+        RebuildShopNavMesh();
+    }
+
+    /// <summary>Appends a piece not yet in the list and gives it the next unique id.</summary>
+    public void RegisterFurnitureObject(FurnitureObject furnitureObject)
+    {
+        if (_furnitureObjects.Contains(furnitureObject)) return;
+        _furnitureObjects.Add(furnitureObject);
+        furnitureObject.SetUniqueId(_currentIdAvaliable);
+        _currentIdAvaliable++;
+    }
+
+    /// <summary>The shop's walkable-surface object, which placed furniture is parented to; null without a warehouse.</summary>
+    public Transform? GetFurnitureTargetParent() => Warehouse()?.GetShopNavMeshTransform();
+
+    /// <summary>Whether a standing piece has the catalogue furniture id.</summary>
+    public bool IsFurnitureWithIdPlaced(int targetFurnitureId)
+    {
+        foreach (var furniture in _furnitureObjects)
+        {
+            if (furniture.IsAlive() && furniture.GetFurnitureId() == targetFurnitureId) return true;
+        }
+        return false;
+    }
+
+    public Material? GetFurniturePlaceMaterial() => _furniturePlaceMaterial;
+
+    /// <summary>The pieces standing now, in registration order.</summary>
+    public IReadOnlyList<FurnitureObject> GetPlacedFurniture() => _furnitureObjects.Where(f => f.IsAlive()).ToList();
+
+    /// <summary>A new game's furniture: catalogue furniture 0 at its corner of the shop, unturned; completes on a later frame.</summary>
+    public async Task SpawnFirstFurniture()
+    {
+        var furniture = await CreateFurniture(FIRST_FURNITURE_ID);
+        if (furniture is null) return;
+        furniture.Transform.LocalPosition = FirstFurnitureLocalPosition;
+        furniture.Transform.LocalRotation = Quaternion.Identity;
+        HandleFurniturePlaced(furniture);
+    }
+
+    /// <summary>Writes the records of the standing pieces, in list order.</summary>
+    public void OnSaveGame(GameData data)
+    {
+        var records = new List<FurnitureSerializationData>();
+        foreach (var furniture in _furnitureObjects)
+        {
+            if (furniture.IsAlive()) records.Add(furniture.GetFurnitureSerializationData());
+        }
+        data.AddData(FURNITURE_DATAS_KEY, records);
+    }
+
+    /// <summary>Starts re-creating the saved furniture (or the default furniture of a new game) and returns at once.</summary>
+    public void OnLoadGame(GameData data) => LoadFurniture(data).Forget("furniture load");
+
+    protected override void OnStart() => GameDataSystem.Instance?.RegisterObjectToSerialize(this);
+
+    /// <summary>
+    /// One record after the other: the catalogue furniture, placed at its saved pose and registered with a
+    /// fresh id. A saved pose is where the piece already stood after being let down, so
+    /// it is not let down again. Records with an unknown furniture id or a pose that is not a number or lies
+    /// far from the shop are dropped with a warning; a record that fails to build does not stop the rest.
+    /// </summary>
+    private async Task LoadFurniture(GameData data)
+    {
+        if (!data.HasData(FURNITURE_DATAS_KEY))
+        {
+            await SpawnFirstFurniture();
+            return;
+        }
+        if (!data.TryGetData<List<FurnitureSerializationData>>(FURNITURE_DATAS_KEY, out var records) || records is null)
+        {
+            Log.Warning($"The saved furniture could not be read; the shop keeps none. ({FURNITURE_DATAS_KEY})");
+            return;
+        }
+        foreach (var record in records)
+        {
+            if (!this.IsAlive()) return;
+            if (DropReason(record) is { } reason)
+            {
+                Log.Warning($"Dropped the saved furniture {record.FurnitureId} at ({Describe(record.FurniturePos)}): {reason}.");
+                continue;
+            }
+            try
+            {
+                await LoadOne(record);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                Log.Error($"Dropped the saved furniture {record.FurnitureId}: it could not be built. {e.Message}");
+            }
+        }
+    }
+
+    private async Task LoadOne(FurnitureSerializationData record)
+    {
+        var furniture = await CreateFurniture(record.FurnitureId);
+        if (furniture is null) return;
+        furniture.Transform.Position = record.FurniturePos.GetVector3();
+        furniture.Transform.Rotation = MathUtil.FromEulerDegrees(record.FurnitureRotEuler.GetVector3());
+        RegisterFurnitureObject(furniture);
+        RebuildShopNavMesh();
+    }
+
+    /// <summary>A copy of the catalogue furniture's template under the shop, initialised; null (logged) when its template has no furniture or this manager went meanwhile.</summary>
+    private async Task<FurnitureObject?> CreateFurniture(int furnitureId)
+    {
+        var data = ResourcesSystem.Instance.GetFurnitureDataById(furnitureId);
+        if (data is null) return null;
+        var template = await data.GetFurnitureTemplate();
+        if (!this.IsAlive()) return null;
+        var copy = Instantiate(template, GetFurnitureTargetParent());
+        var furniture = copy.GetComponent<FurnitureObject>();
+        if (furniture is null)
+        {
+            Log.Warning($"The template of furniture {furnitureId} carries no furniture; nothing was placed.");
+            Destroy(copy);
+            return null;
+        }
+        furniture.InitializeFurniture(data);
+        return furniture;
+    }
+
+    private string? DropReason(FurnitureSerializationData record)
+    {
+        if (!ResourcesSystem.Instance.GetFurnitureDatas().Exists(d => d.GetFurnitureId() == record.FurnitureId)) return "no such furniture in the catalogue";
+        var position = record.FurniturePos.GetVector3();
+        if (!IsFinite(position) || !IsFinite(record.FurnitureRotEuler.GetVector3())) return "its position or rotation is not a number";
+        var shop = GetFurnitureTargetParent()?.Position ?? Vector3.Zero;
+        if (Vector3.Distance(position, shop) > _maxLoadDistanceFromShop) return "it lies far outside the shop";
+        return null;
+    }
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private static string Describe(SerializableVector3 v) => FormattableString.Invariant($"{v.XValue}, {v.YValue}, {v.ZValue}");
+
+    private void RebuildShopNavMesh() => Warehouse()?.UpdateShopNavMesh();
+
+    private PlayerWarehouse? Warehouse() =>
+        EnvironmentManager.TryGetWarehouse(World, out var warehouse) ? warehouse : null;
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+using WrenchRunner.Engine;
+using WrenchRunner.Foundation;
+using WrenchRunner.GameContent;
+using WrenchRunner.Player;
+using WrenchRunner.Shop;
+using WrenchRunner.Tests.Foundation;
+using WrenchRunner.Warehouse;
+
+namespace WrenchRunner.Tests.Shop;
+
+/// <summary>
+/// A shop slice: a 20 x 20 m placeable floor (layer 8, top at y 0) with the shop's walkable surface at the
+/// origin, the warehouse and registry, a catalogue of two furniture kinds (0 and 1) whose templates build a
+/// <see cref="TestFurniture"/>, the furniture and box managers, and the player body at (0, 1, 0) facing +z.
+/// Stepped at 1/60 s; disposed with the test.
+/// </summary>
+internal sealed class FurnitureWorld : IDisposable
+{
+    public const int PlaceableLayer = 8;
+    public const float PlacingHeight = 0.08f;
+
+    public FurnitureWorld(bool withSaveSystem = false)
+    {
+        W = new FoundationWorld();
+        SynchronizationContext.SetSynchronizationContext(W.World.SyncContext);
+        if (withSaveSystem) Save = W.AddSaveSystem(s => s._serializeToJSONOnAnotherThread = false);
+        Resources = new GameObject(nameof(ResourcesSystem)).AddComponent<ResourcesSystem>();
+        Resources._furnitureDatas =
+        [
+            new FurnitureDataSO { _furnitureId = 0, _furnitureType = FurnitureType.StandardCupboard, _furnitureTemplateReference = "test/cupboard0" },
+            new FurnitureDataSO { _furnitureId = 1, _furnitureType = FurnitureType.WheelsCupboard, _furnitureTemplateReference = "test/cupboard1" },
+        ];
+        W.World.Templates.Register("test/cupboard0", () => TestFurniture.Build("Cupboard0"));
+        W.World.Templates.Register("test/cupboard1", () => TestFurniture.Build("Cupboard1"));
+
+        var floor = new GameObject("Floor") { Layer = PlaceableLayer };
+        floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
+        floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(20f, 0.5f, 20f));
+
+        Environment = new GameObject(nameof(EnvironmentManager)).AddComponent<EnvironmentManager>();
+        var shopSurface = new GameObject("ShopNavMesh");
+        Surface = shopSurface.AddComponent<NavSurface>(s => s.BuildOnStart = false);
+        Warehouse = new GameObject("Warehouse").AddComponent<PlayerWarehouse>(w => w._shopNavMesh = Surface);
+        PreviewMaterial = Material.CreateLit(new Color(1f, 1f, 1f, 0.5f), "FurniturePreview");
+        Furniture = new GameObject(nameof(FurnitureManager)).AddComponent<FurnitureManager>(m => m._furniturePlaceMaterial = PreviewMaterial);
+        Boxes = new GameObject(nameof(CardboxManager)).AddComponent<CardboxManager>();
+
+        Body = PlayerBuilder.BuildBody();
+        Body.Transform.Position = new Vector3(0f, 1f, 0f);
+        Player = new GameObject(nameof(PlayerManager)).AddComponent<PlayerManager>(m => m._playerObject = Body);
+        Step();
+    }
+
+    public FoundationWorld W { get; }
+
+    public GameDataSystem? Save { get; }
+
+    public ResourcesSystem Resources { get; }
+
+    public EnvironmentManager Environment { get; }
+
+    public NavSurface Surface { get; }
+
+    public PlayerWarehouse Warehouse { get; }
+
+    public Material PreviewMaterial { get; }
+
+    public FurnitureManager Furniture { get; }
+
+    public CardboxManager Boxes { get; }
+
+    public PlayerObject Body { get; }
+
+    public PlayerManager Player { get; }
+
+    public InteractionHandler Interaction => Body.GetInteractionHandler();
+
+    /// <summary>A standing piece of catalogue furniture 0, placed at the local position under the shop surface and registered.</summary>
+    public TestFurniture Standing(Vector3 localPosition, float yaw = 0f)
+    {
+        var piece = Templates.Instantiate("test/cupboard0", Surface.Transform).GetComponent<TestFurniture>()!;
+        piece.InitializeFurniture(Resources._furnitureDatas[0]);
+        piece.Transform.LocalPosition = localPosition;
+        piece.Transform.LocalRotation = MathUtil.FromEulerDegrees(0f, yaw, 0f);
+        Furniture.RegisterFurnitureObject(piece);
+        Step();
+        return piece;
+    }
+
+    /// <summary>A block on the default layer (an obstacle), with its centre and size.</summary>
+    public GameObject Block(Vector3 centre, Vector3 size, int layer = LayerMask.DefaultLayer, bool trigger = false)
+    {
+        var block = new GameObject("Block") { Layer = layer };
+        block.Transform.Position = centre;
+        block.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = size;
+            c.IsTrigger = trigger;
+        });
+        return block;
+    }
+
+    public void Step(int frames = 1) => W.Step(frames);
+
+    public void StepSeconds(float seconds) => W.StepSeconds(seconds);
+
+    public void StepUntil(Func<bool> condition, int maxFrames = 600) => W.StepUntil(condition, maxFrames);
+
+    public void Dispose()
+    {
+        SynchronizationContext.SetSynchronizationContext(null);
+        W.Dispose();
+    }
+}
+
+/// <summary>
+/// A piece of furniture for the tests: a 1 x 2 x 0.6 m body collider and renderer, a shelf child with its own
+/// collider and renderer, an inactive front arrow, the five furniture actions, placed from 2 m in front of
+/// the player at 0.08 m, packable unless told otherwise.
+/// </summary>
+internal sealed class TestFurniture : FurnitureObject
+{
+    public const int PLACE = 13;
+    public const int ROTATE_LEFT = 14;
+    public const int ROTATE_RIGHT = 15;
+    public const int PACK = 18;
+
+    public bool Stocked { get; set; }
+
+    public override bool CanBePacked() => !Stocked;
+
+    public GameObject Shelf => Transform.Find("Shelf")!.GameObject;
+
+    public static GameObject Build(string name)
+    {
+        var root = new GameObject(name);
+        var body = root.AddComponent<MeshRenderer>(r => r.Set(PrimitiveMeshes.Box(new Vector3(1f, 2f, 0.6f)), Material.CreateLit(new Color(0.6f, 0.4f, 0.2f), "Wood")));
+        root.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(1f, 2f, 0.6f);
+            c.Center = new Vector3(0f, 1f, 0f);
+        });
+        var shelf = new GameObject("Shelf", root.Transform);
+        shelf.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        shelf.AddComponent<MeshRenderer>(r => r.Set(PrimitiveMeshes.Box(new Vector3(0.9f, 0.05f, 0.5f)), Material.CreateLit(new Color(0.8f, 0.8f, 0.8f), "Shelf")));
+        shelf.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.9f, 0.05f, 0.5f));
+        var arrow = new GameObject("FrontArrow", root.Transform, active: false);
+        root.AddComponent<TestFurniture>(f =>
+        {
+            f._placeableLayer = LayerMask.FromLayers(FurnitureWorld.PlaceableLayer);
+            f._placeableTriggerSize = new Vector3(1f, 1.8f, 0.6f);
+            f._distanceFromPlayerWhenPlacing = 2f;
+            f._furnitureFixedYPosWhenPlacing = FurnitureWorld.PlacingHeight;
+            f._frontArrow = arrow;
+            f._furnitureRenderer = body;
+            f._interactionActions = ActionAssets.List(ActionAssets.GRAB, PLACE, ROTATE_LEFT, ROTATE_RIGHT, PACK);
+        });
+        return root;
+    }
+}
