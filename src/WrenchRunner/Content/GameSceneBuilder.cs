@@ -30,8 +30,7 @@ internal static class GameSceneBuilder
         new GameObject(nameof(EnvironmentManager)).AddComponent<EnvironmentManager>();
         new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
         var vehicles = new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
-        new GameObject(nameof(OrdersManager)).AddComponent<OrdersManager>();
-        FurnitureBuilder.BuildManager();
+        ShopManagersBuilder.Build();
         new GameObject(nameof(DevicePerformanceBenchmark)).AddComponent<DevicePerformanceBenchmark>(b => b._isEnabled = true);
         PlayerBuilder.BuildControls();
 

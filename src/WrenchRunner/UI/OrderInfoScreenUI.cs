@@ -49,22 +49,25 @@ public sealed class OrderInfoScreenUI : Component
         if (_speedUpCostText is not null) _speedUpCostText.Value = orders.GetOrderSpeedUpPremiumCost().ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Finishes the order after a rewarded video watched to the end; a failed or unready video changes nothing.</summary>
+    /// <summary>
+    /// Finishes the order after a rewarded video watched to the end; a failed or unready video changes
+    /// nothing, and neither does a video that ends after its order was delivered.
+    /// </summary>
     public void OnAdSpeedUpClicked()
     {
-        if (!_isBarEnabled || !GameAdsSystem.Instance.IsAlive()) return;
-        GameAdsSystem.Instance.ShowRewardedVideo(SpeedUp, static () => { });
+        if (!_isBarEnabled || !GameAdsSystem.Instance.IsAlive() || Orders?.CurrentOrder is not { } order) return;
+        GameAdsSystem.Instance.ShowRewardedVideo(() => SpeedUp(order), static () => { });
     }
 
     /// <summary>Finishes the order for its premium price; with too little premium currency nothing happens.</summary>
     public void OnPremiumSpeedUpClicked()
     {
-        if (!_isBarEnabled || Orders is not { } orders || !PlayerManager.Instance.IsAlive()) return;
+        if (!_isBarEnabled || Orders is not { } orders || orders.CurrentOrder is not { } order || !PlayerManager.Instance.IsAlive()) return;
         int cost = orders.GetOrderSpeedUpPremiumCost();
         var player = PlayerManager.Instance;
         if (!player.CanPlayerPurchase(CurrencyType.Premium, cost)) return;
         player.RemoveCurrency(CurrencyType.Premium, cost);
-        SpeedUp();
+        SpeedUp(order);
     }
 
     private static OrdersManager? Orders => OrdersManager.Instance.IsAlive() ? OrdersManager.Instance : null;
@@ -73,11 +76,9 @@ public sealed class OrderInfoScreenUI : Component
 
     private void OnOrderFinished() => HandleBar(false);
 
-    private void SpeedUp()
+    private void SpeedUp(Order order)
     {
-        // A video that ends after the order was delivered has nothing left to speed up.
-        if (!this.IsAlive() || !_isBarEnabled || Orders is not { } orders || !orders.IsAnyOrderActive()) return;
-        orders.SpeedUpCurrentOrder();
+        if (!this.IsAlive() || !_isBarEnabled || Orders is not { } orders || !orders.SpeedUpOrder(order)) return;
         _speedUpGroup?.SetActive(false);
     }
 
