@@ -2,6 +2,7 @@ using System.Collections;
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.Player;
+using WrenchRunner.Shop;
 using WrenchRunner.Vehicles;
 
 namespace WrenchRunner.Warehouse;
@@ -37,7 +38,7 @@ public sealed class PlayerWarehouse : Component, IBuilding, ISerializable
     /// <summary>Where boxes taken out of storage appear.</summary>
     internal Transform? _storageCardboxSpawnPoint;
     internal NavSurface? _shopNavMesh;
-    internal Component? _shopCashRegister;
+    internal ShopCashRegister? _shopCashRegister;
 
     /// <summary>The movable shop wall, moved to each bought growth step's position.</summary>
     internal Transform? _growthWall;
@@ -72,7 +73,7 @@ public sealed class PlayerWarehouse : Component, IBuilding, ISerializable
 
     public Transform? GetStorageCardboxSpawnPoint() => _storageCardboxSpawnPoint;
 
-    public Component? GetShopCashRegister() => _shopCashRegister;
+    public ShopCashRegister? GetShopCashRegister() => _shopCashRegister;
 
     public Transform? GetFurnitureSpawnPoint() => _furnitureSpawnPoint;
 
