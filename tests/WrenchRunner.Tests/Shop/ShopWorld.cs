@@ -96,6 +96,13 @@ internal sealed class ShopWorld : IDisposable
         return part;
     }
 
+    /// <summary>Steps until <paramref name="task"/> has run to its end (it must not fail).</summary>
+    public void StepUntilDone(Task task)
+    {
+        Warehouse.W.StepUntil(() => task.IsCompleted, 600);
+        Assert.True(task.IsCompletedSuccessfully, task.Exception?.ToString());
+    }
+
     /// <summary>Walks <paramref name="client"/> into the queue and steps until it stands at its place.</summary>
     public void Queue(ClientNpc client)
     {
