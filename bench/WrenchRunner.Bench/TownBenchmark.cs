@@ -164,7 +164,7 @@ internal static class TownBenchmark
             double ms = sorted[sorted.Count / 2];
             double drawing = _drawing.Order().ElementAt(_drawing.Count / 2);
             return $"{label}, {Width}x{Height} quality {Quality}, unpaced: {ms:F2} ms a frame ({1000.0 / ms:F0} fps), {drawing:F2} of them drawing; "
-                + $"{_stats.DrawCalls} draw calls, {_stats.Renderers} meshes drawn ({_stats.Merged} renderers inside merged ones), {_stats.Culled} culled, "
+                + $"{_stats.DrawCalls} draw calls, {_stats.Triangles} triangles, {_stats.Renderers} meshes drawn ({_stats.Merged} renderers inside merged ones), {_stats.Culled} culled, "
                 + $"{_stats.SurfaceChanges} surface changes, {_merges} re-merges while timed (picture: {shot})";
         }
     }

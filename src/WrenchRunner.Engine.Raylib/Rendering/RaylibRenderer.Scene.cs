@@ -16,6 +16,7 @@ public sealed partial class RaylibRenderer
     private Quaternion _viewRotation;
     private float _tanHalfFov;
     private int _drawCalls;
+    private int _triangles;
     private int _surfaceChanges;
     private Surface? _lastSurface;
 
@@ -45,6 +46,7 @@ public sealed partial class RaylibRenderer
             }
             Rl.ClearBackground(Convert.ToRaylib(camera.BackgroundColor));
             _drawCalls = 0;
+            _triangles = 0;
             _surfaceChanges = 0;
             _lastSurface = null;
             float far = camera.FarClipPlane;
@@ -68,7 +70,7 @@ public sealed partial class RaylibRenderer
                 DrawTexts(world);
                 DrawParticles(world);
                 int drawn = _draws.Opaque.Count + _draws.Transparent.Count + _draws.Lines.Count;
-                LastFrame = new RenderStats(drawn, _draws.Culled, _drawCalls, points, targetWidth, targetHeight, _draws.Merged, _surfaceChanges);
+                LastFrame = new RenderStats(drawn, _draws.Culled, _drawCalls, points, targetWidth, targetHeight, _draws.Merged, _surfaceChanges, _triangles);
             }
             finally
             {
@@ -218,5 +220,6 @@ public sealed partial class RaylibRenderer
     {
         Rl.DrawMesh(piece, program.Material, Convert.ToRaylib(world));
         _drawCalls++;
+        _triangles += piece.TriangleCount;
     }
 }

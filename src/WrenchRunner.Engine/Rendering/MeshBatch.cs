@@ -7,7 +7,8 @@ namespace WrenchRunner.Engine;
 /// <see cref="CellSize"/> metres (0: one cell for everything), with one sub-mesh per surface. Opaque
 /// surfaces that differ only in tint and glossiness share a sub-mesh (those two move into the
 /// vertices); transparent ones share only with equal surfaces. The merged meshes are in this object's
-/// space, so moving the whole object keeps them.
+/// space, so moving the whole object keeps them. Beyond <see cref="FarDistance"/> a cell draws a second
+/// merge built from its members' coarse <see cref="MeshRenderer.FarMesh"/> stand-ins.
 /// <para>
 /// A merged renderer leaves the moment anything about it changes (switched off or destroyed, moved
 /// against this object, another mesh or a vertex edit, another material or a property change) and
@@ -37,6 +38,13 @@ public sealed class MeshBatch : Component
 
     /// <summary>The edge of the cubes members are grouped in by the middle of their box, in metres; 0 puts every member in one cell.</summary>
     public float CellSize { get; set; }
+
+    /// <summary>
+    /// Beyond this distance from the view to a cell's box the cell draws its far mesh, merged from each
+    /// member's <see cref="MeshRenderer.FarMesh"/> (its own mesh where it has none); 0 keeps the full
+    /// meshes at every distance.
+    /// </summary>
+    public float FarDistance { get; set; }
 
     /// <summary>How many renderers are merged now.</summary>
     public int MergedCount => _members.Count;
@@ -168,10 +176,13 @@ public sealed class MeshBatch : Component
             }
             list.Merged += cell.Members.Count;
             float distance = Vector3.Distance(bounds.Center, view);
-            for (int s = 0; s < cell.Surfaces.Count; s++)
+            bool far = cell.Far is not null && Vector3.DistanceSquared(bounds.ClosestPoint(view), view) > FarDistance * FarDistance;
+            var mesh = far ? cell.Far! : cell.Mesh;
+            var surfaces = far ? cell.FarSurfaces : cell.Surfaces;
+            for (int s = 0; s < surfaces.Count; s++)
             {
-                var item = new DrawItem(null, this, cell.Mesh, s, cell.Surfaces[s], world, distance);
-                if (cell.Surfaces[s].Mode == RenderMode.Transparent) list.Transparent.Add(item);
+                var item = new DrawItem(null, this, mesh, s, surfaces[s], world, distance);
+                if (surfaces[s].Mode == RenderMode.Transparent) list.Transparent.Add(item);
                 else list.Opaque.Add(item);
             }
         }
@@ -204,16 +215,22 @@ public sealed class MeshBatch : Component
         {
             if (mesh.GetTopology(s) != MeshTopology.Triangles || materials[Math.Min(s, materials.Length - 1)] is null) return null;
         }
+        var far = r.FarMesh;
+        for (int s = 0; far is not null && s < far.SubMeshCount; s++)
+        {
+            if (far.GetTopology(s) != MeshTopology.Triangles || materials[Math.Min(s, materials.Length - 1)] is null) return null;
+        }
         var copy = materials.ToArray();
         var versions = new int[copy.Length];
         for (int i = 0; i < copy.Length; i++) versions[i] = copy[i].Version;
-        return new Snapshot(mesh, mesh.Version, copy, versions, r.Transform.Version, RelativePose(r));
+        return new Snapshot(mesh, mesh.Version, copy, versions, r.Transform.Version, RelativePose(r), far, far?.Version ?? 0);
     }
 
     private bool StillSame(MeshRenderer r, Snapshot s)
     {
         if (!r.IsAlive() || !r.IsActiveAndEnabled || !ReferenceEquals(r.MergedInto, this)) return false;
         if (!ReferenceEquals(r.SharedMesh, s.Mesh) || s.Mesh.Version != s.MeshVersion) return false;
+        if (!ReferenceEquals(r.FarMesh, s.FarMesh) || (s.FarMesh is not null && s.FarMesh.Version != s.FarMeshVersion)) return false;
         var materials = r.DrawMaterials;
         if (materials.Length != s.Materials.Length) return false;
         for (int i = 0; i < materials.Length; i++)
@@ -241,7 +258,7 @@ public sealed class MeshBatch : Component
     {
         _dirty = false;
         MergeCount++;
-        var old = _cells.Values.ToDictionary(c => c.Key, c => c.Mesh);
+        var old = _cells.Values.ToDictionary(c => c.Key, c => (c.Mesh, c.Far));
         _cells.Clear();
         var groups = new Dictionary<(int, int, int), List<MeshRenderer>>();
         foreach (var (r, s) in _members)
@@ -252,9 +269,15 @@ public sealed class MeshBatch : Component
         }
         foreach (var (key, renderers) in groups)
         {
-            var mesh = old.TryGetValue(key, out var reused) ? reused : new Mesh($"{Name} merged");
-            var cell = new Cell(key, mesh);
-            BuildCell(cell, renderers);
+            var reused = old.TryGetValue(key, out var meshes) ? meshes : default;
+            var cell = new Cell(key, reused.Mesh ?? new Mesh($"{Name} merged"));
+            foreach (var r in renderers) cell.Members.Add(r);
+            BuildCell(cell.Mesh, cell.Surfaces, renderers, s => s.Mesh);
+            if (FarDistance > 0f && renderers.Exists(r => _members[r].FarMesh is not null))
+            {
+                cell.Far = reused.Far ?? new Mesh($"{Name} merged far");
+                BuildCell(cell.Far, cell.FarSurfaces, renderers, s => s.FarMesh ?? s.Mesh);
+            }
             _cells[key] = cell;
         }
     }
@@ -265,7 +288,8 @@ public sealed class MeshBatch : Component
         return ((int)MathF.Floor(p.X / CellSize), (int)MathF.Floor(p.Y / CellSize), (int)MathF.Floor(p.Z / CellSize));
     }
 
-    private void BuildCell(Cell cell, List<MeshRenderer> renderers)
+    /// <summary>Merges the renderers' meshes (the one <paramref name="pick"/> chooses) into <paramref name="merged"/>, one sub-mesh per surface.</summary>
+    private void BuildCell(Mesh merged, List<Surface> surfaces, List<MeshRenderer> renderers, Func<Snapshot, Mesh> pick)
     {
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
@@ -277,8 +301,7 @@ public sealed class MeshBatch : Component
         foreach (var r in renderers)
         {
             var s = _members[r];
-            cell.Members.Add(r);
-            var mesh = s.Mesh;
+            var mesh = pick(s);
             var pose = s.Pose;
             Matrix4x4.Invert(pose, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
@@ -287,6 +310,8 @@ public sealed class MeshBatch : Component
             bool hasNormals = mesh.NormalData.Length == count, hasColors = mesh.ColorData.Length == count, hasUv = mesh.UvData(0).Length == count;
             for (int sub = 0; sub < mesh.SubMeshCount; sub++)
             {
+                var src = mesh.IndexData(sub);
+                if (src.Length < 3) continue;
                 var material = s.Materials[Math.Min(sub, s.Materials.Length - 1)];
                 var surface = Surface.Of(material);
                 var key = surface.CanBakeTint ? surface.WithVertexTint() : surface;
@@ -295,12 +320,11 @@ public sealed class MeshBatch : Component
                     slot = indices.Count;
                     slots[key] = slot;
                     indices.Add(new List<int>());
-                    cell.Surfaces.Add(key);
+                    surfaces.Add(key);
                 }
                 var tint = key.VertexTint ? surface.Tint : Color.White;
                 var glossUv = new Vector2(key.VertexTint ? surface.Glossiness : 0f, 0f);
                 // Each sub-mesh gets its own copy of the vertices it uses, with its tint.
-                var src = mesh.IndexData(sub);
                 var remap = new Dictionary<int, int>();
                 var target = indices[slot];
                 for (int i = 0; i + 2 < src.Length; i += 3)
@@ -336,7 +360,6 @@ public sealed class MeshBatch : Component
                 }
             }
         }
-        var merged = cell.Mesh;
         merged.Clear();
         merged.Vertices = positions.ToArray();
         merged.Normals = normals.ToArray();
@@ -347,11 +370,13 @@ public sealed class MeshBatch : Component
         for (int i = 0; i < indices.Count; i++) merged.SetTriangles(indices[i].ToArray(), i);
     }
 
-    private readonly record struct Snapshot(Mesh Mesh, int MeshVersion, Material[] Materials, int[] MaterialVersions, int TransformVersion, Matrix4x4 Pose)
+    private readonly record struct Snapshot(Mesh Mesh, int MeshVersion, Material[] Materials, int[] MaterialVersions, int TransformVersion, Matrix4x4 Pose,
+        Mesh? FarMesh, int FarMeshVersion)
     {
         public bool SameAs(Snapshot other)
         {
             if (!ReferenceEquals(Mesh, other.Mesh) || MeshVersion != other.MeshVersion || Materials.Length != other.Materials.Length) return false;
+            if (!ReferenceEquals(FarMesh, other.FarMesh) || FarMeshVersion != other.FarMeshVersion) return false;
             for (int i = 0; i < Materials.Length; i++)
             {
                 if (!ReferenceEquals(Materials[i], other.Materials[i]) || MaterialVersions[i] != other.MaterialVersions[i]) return false;
@@ -376,6 +401,11 @@ public sealed class MeshBatch : Component
         public Mesh Mesh { get; } = mesh;
 
         public List<Surface> Surfaces { get; } = new();
+
+        /// <summary>The coarse merge drawn beyond the batch's far distance; null when no member has a far mesh.</summary>
+        public Mesh? Far { get; set; }
+
+        public List<Surface> FarSurfaces { get; } = new();
 
         public HashSet<MeshRenderer> Members { get; } = new(ReferenceEqualityComparer.Instance);
     }

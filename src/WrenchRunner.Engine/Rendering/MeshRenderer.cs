@@ -38,6 +38,13 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    /// <summary>
+    /// A coarser stand-in drawn instead of the mesh when this renderer is merged into a <see cref="MeshBatch"/>
+    /// and its cell is farther than the batch's <see cref="MeshBatch.FarDistance"/>; a mesh without vertices
+    /// draws nothing there. Drawn on its own, the renderer always draws its mesh.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
     /// <summary>When false the renderer is left out of outlines (e.g. an effect inside an outlined object).</summary>
     public bool ReceivesOutline { get; set; } = true;
 

@@ -29,6 +29,14 @@ internal static class VehicleModelBuilder
     internal const float HATCH_OPEN_DEGREES = 78f;
     internal const float PANEL = 0.06f;
 
+    /// <summary>
+    /// Beyond this distance (metres) a parked vehicle's wheels draw as coarse cylinders and its steering
+    /// wheel not at all: the wheels are most of a vehicle's triangles, and the software rasteriser pays per triangle.
+    /// </summary>
+    internal const float FAR_DISTANCE = 18f;
+    private const int FAR_SEGMENTS = 8;
+    private const int FAR_TIRE_SEGMENTS = 12;
+
     /// <summary>Tool, base hold time (s) and steal button of each kind of part.</summary>
     internal static (ToolType Tool, float Seconds, int StealAction) TuningFor(VehiclePartClassType type) => type switch
     {
@@ -294,6 +302,8 @@ internal static class VehicleModelBuilder
                 new Vector3(-0.42f, s.Belt - 0.02f, s.CabinFront - 0.42f), wheel.ToMesh("SteeringWheel"), [Lit(Trim, 0.3f)], VehiclePartClassType.SteeringWheel,
                 p => p._targetRotationAfterDismantle = new Vector3(0f, 0f, 0f), ActionAssets.DESTROY);
             steering.Transform.LocalRotation = MathUtil.FromEulerDegrees(-25f, 0f, 0f);
+            // Behind the windscreen at a distance it is a few pixels: not drawn there.
+            FarStandIn(steering, new Mesh("SteeringWheelFar"));
         }
 
         /// <summary>
@@ -313,8 +323,9 @@ internal static class VehicleModelBuilder
                     disc.Append(PrimitiveMeshes.Cylinder(r * 0.56f, 0.04f, 24), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
                     disc.Append(PrimitiveMeshes.Cylinder(r * 0.18f, 0.08f, 12), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
                     string tag = (z > 0 ? "F" : "R") + (side < 0 ? "L" : "R");
-                    AddPart(root.Transform, "BrakeDisc" + tag, BRAKE_DISC_ID, new Vector3(x - side * 0.03f, r, z), disc.ToMesh("BrakeDisc"),
+                    var brakeDisc = AddPart(root.Transform, "BrakeDisc" + tag, BRAKE_DISC_ID, new Vector3(x - side * 0.03f, r, z), disc.ToMesh("BrakeDisc"),
                         [Lit(new Color(0.5f, 0.47f, 0.44f), 0.7f)], VehiclePartClassType.BrakeDisc, null);
+                    FarStandIn(brakeDisc, Turned(PrimitiveMeshes.Cylinder(r * 0.56f, 0.04f, FAR_SEGMENTS), "BrakeDiscFar"));
                     // The caliper grips the disc's rear edge at hub height, where a player standing beside the
                     // wheel sees it under the wheel arch; its outer half stands in front of the disc's face.
                     var caliper = new MeshBuilder();
@@ -329,12 +340,13 @@ internal static class VehicleModelBuilder
                         var at = new Vector3(side * 0.128f, MathF.Cos(a) * r * 0.36f, MathF.Sin(a) * r * 0.36f);
                         rim.Append(PrimitiveMeshes.Box(new Vector3(0.02f, r * 0.12f, r * 0.12f)), Matrix4x4.CreateTranslation(at));
                     }
-                    AddPart(root.Transform, "Rim" + tag, RIM_ID, new Vector3(x, r, z), rim.ToMesh("Rim"), [Lit(Chrome, 0.8f)], VehiclePartClassType.Rim,
+                    var rimPart = AddPart(root.Transform, "Rim" + tag, RIM_ID, new Vector3(x, r, z), rim.ToMesh("Rim"), [Lit(Chrome, 0.8f)], VehiclePartClassType.Rim,
                         p =>
                         {
                             p._meshDestroyVector = new Vector3(side * 0.08f, 0f, 0f);
                             p._targetRotationAfterDismantle = new Vector3(0f, 0f, 90f);
                         }, ActionAssets.DESTROY);
+                    FarStandIn(rimPart, Turned(PrimitiveMeshes.Cylinder(r * 0.62f, 0.25f, FAR_SEGMENTS), "RimFar"));
                     var tire = new MeshBuilder();
                     tire.Append(PrimitiveMeshes.Cylinder(r, 0.24f, 28), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
                     var wheel = AddPart(root.Transform, "Wheel" + tag, TIRE_ID, new Vector3(x, r, z), tire.ToMesh("Wheel"), [Lit(Rubber, 0.1f)],
@@ -343,6 +355,7 @@ internal static class VehicleModelBuilder
                             p._meshDestroyVector = new Vector3(0f, -0.12f, 0f);
                             p._targetRotationAfterDismantle = new Vector3(0f, 0f, 90f);
                         }, ActionAssets.DESTROY);
+                    FarStandIn(wheel, Turned(PrimitiveMeshes.Cylinder(r, 0.24f, FAR_TIRE_SEGMENTS), "WheelFar"));
                     var wheelBox = wheel.GetComponent<BoxCollider>()!;
                     wheelBox.Size = wheelBox.Size with { X = 0.28f };
                 }
@@ -413,7 +426,7 @@ internal static class VehicleModelBuilder
         public void Finish()
         {
             // The parts that stay in place draw as a few merged meshes; one that is taken, opened or damaged leaves them.
-            root.AddComponent<MeshBatch>();
+            root.AddComponent<MeshBatch>(b => b.FarDistance = FAR_DISTANCE);
             var siren = root.AddComponent<AudioSource>(a =>
             {
                 a.Clip = VehicleSounds.AlarmClip;
@@ -435,6 +448,17 @@ internal static class VehicleModelBuilder
         private float DoorRear => s.CabinRear + (s.Doors == 4 ? 0.15f : 0.3f);
 
         private float DoorSplit => (s.CabinFront + DoorRear) / 2f - 0.05f;
+
+        /// <summary>The coarse mesh the part draws as, merged, beyond <see cref="FAR_DISTANCE"/>.</summary>
+        private static void FarStandIn(VehiclePartObject part, Mesh far) => part.GetComponent<MeshRenderer>()!.FarMesh = far;
+
+        /// <summary>A wheel-like cylinder turned onto the vehicle's side axis, as the wheel parts are built.</summary>
+        private static Mesh Turned(Mesh cylinder, string name)
+        {
+            var b = new MeshBuilder();
+            b.Append(cylinder, Matrix4x4.CreateRotationZ(MathF.PI / 2f));
+            return b.ToMesh(name);
+        }
 
         private VehiclePartObject AddPart(Transform parent, string name, int partId, Vector3 pivot, Mesh mesh, Material[] materials,
             VehiclePartClassType? kind, Action<VehiclePartObject>? configure, params int[] extraActions)

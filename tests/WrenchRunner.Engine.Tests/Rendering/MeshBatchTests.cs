@@ -297,4 +297,41 @@ public sealed class MeshBatchTests : IDisposable
         Assert.Equal(draws.Opaque.Select(d => d.Distance).Order(), draws.Opaque.Select(d => d.Distance));
         Assert.Equal(draws.Transparent.Select(d => d.Distance).OrderDescending(), draws.Transparent.Select(d => d.Distance));
     }
+
+    /// <summary>
+    /// Beyond the far distance a cell draws the coarse stand-ins (an empty one draws nothing there) and
+    /// its members still count as drawn; up close the full meshes; a renderer given another far mesh
+    /// leaves the merge like any other change.
+    /// </summary>
+    [Fact]
+    public void Far_cells_draw_the_coarse_stand_ins_and_near_cells_the_full_meshes()
+    {
+        var (batch, parts) = Car();
+        batch.FarDistance = 30f;
+        var coarse = PrimitiveMeshes.Box(0.5f);
+        parts[1].FarMesh = coarse;
+        parts[2].FarMesh = new Mesh("Nothing");
+        int Triangles(DrawList d) => d.Opaque.Sum(i => i.Mesh.GetTriangles(i.SubMesh).Length / 3);
+        int boxTriangles = PrimitiveMeshes.Box(1f).Triangles.Length / 3;
+
+        var near = Collect();
+        Assert.Equal(parts.Length, batch.MergedCount);
+        int nearTriangles = Triangles(near);
+        Assert.Equal(2, near.Opaque.Count);
+
+        batch.Transform.Position = new Vector3(0f, 0f, 60f);
+        var far = Collect();
+        Assert.Equal(parts.Length, batch.MergedCount);
+        Assert.Equal(parts.Length, far.Merged);
+        // The lamp's sub-mesh is gone (its stand-in is empty); the door and the coarse tyre remain.
+        Assert.Single(far.Opaque);
+        Assert.True(Triangles(far) == nearTriangles - PrimitiveMeshes.Box(0.3f).Triangles.Length / 3 - boxTriangles + coarse.Triangles.Length / 3,
+            $"far draws {Triangles(far)} triangles, near {nearTriangles}");
+        Assert.Equal(new Vector3(-1.5f, -0.5f, -0.5f), far.Opaque[0].Mesh.Bounds.Min);
+
+        parts[1].FarMesh = null;
+        Collect();
+        Assert.False(batch.IsMerged(parts[1]));
+        Assert.True(Collect().Draws(parts[1]));
+    }
 }
