@@ -2,5 +2,9 @@ namespace WrenchRunner.Bench;
 
 internal static partial class BenchmarkCatalog
 {
-    private static void RegisterTown() => Program.Register("town", TownBenchmark.Run);
+    private static void RegisterTown()
+    {
+        Program.Register("town", TownBenchmark.Run);
+        Program.Register("soak", SoakBenchmark.Run);
+    }
 }
