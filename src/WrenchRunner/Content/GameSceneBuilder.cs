@@ -28,7 +28,7 @@ internal static class GameSceneBuilder
     {
         new GameObject(nameof(GameManager)).AddComponent<GameManager>();
         new GameObject(nameof(EnvironmentManager)).AddComponent<EnvironmentManager>();
-        new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
+        var tutorial = new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
         var vehicles = new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
         ShopManagersBuilder.Build();
         new GameObject(nameof(DevicePerformanceBenchmark)).AddComponent<DevicePerformanceBenchmark>(b => b._isEnabled = true);
@@ -76,6 +76,7 @@ internal static class GameSceneBuilder
         JunkyardBuilder.Build(town.Transform, ui);
         OrderBarBuilder.Build(ui);
         PartsCleanerBuilder.Build(town.Transform, ui, playerWarehouse.GetPartsCrate());
+        TutorialBuilder.Build(tutorial, town.Transform, ui, player, vehicles);
     }
 
     /// <summary>Where a drowned or fetched truck comes back: on the yard west of the warehouse front, facing the main road.</summary>

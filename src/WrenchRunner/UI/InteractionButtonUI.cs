@@ -17,6 +17,8 @@ public class InteractionButtonUI : Component, IPointerDownHandler, IPointerUpHan
 {
     internal const float SHOW_SECONDS = 0.15f;
     internal const float SHOW_DELAY_PER_SOURCE = 0.2f;
+    internal static readonly System.Numerics.Vector3 TutorialHandPosition = new(-75f, -50f, 0f);
+    internal static readonly System.Numerics.Vector3 TutorialHandRotation = new(0f, 0f, -60f);
 
     /// <summary>Raised after every press, whatever it did (also for a refused premium click and at a long click's start).</summary>
     public static event Action<IInteractable, InteractionActionType> e_OnInteractionPerformed = delegate { };
@@ -106,6 +108,7 @@ public class InteractionButtonUI : Component, IPointerDownHandler, IPointerUpHan
     protected override void OnDisabled()
     {
         InteractionHandler.e_OnCurrentInteractableObjectChanged -= OnCurrentInteractableObjectChanged;
+        if (TutorialHand() is { } hand && hand.IsOn(Transform)) hand.DisableTutorialHand();
         Tweens.Kill(Transform);
     }
 
@@ -162,8 +165,13 @@ public class InteractionButtonUI : Component, IPointerDownHandler, IPointerUpHan
     {
         if (_interactionActionData is null || !TutorialManager.Instance.IsAlive()) return;
         if (!IsTutorialHintFor(TutorialManager.Instance.GetCurrentTutorialObjectiveId(), _interactionActionData.GetInteractionActionType())) return;
-        // The tutorial hand comes with the tutorial screens; until then there is nothing to point with.
+        if (TutorialHand() is not { } hand) return;
+        hand.ShowTutorialHand(Transform);
+        hand.SetHandFixedPos(TutorialHandPosition);
+        hand.SetHandFixedRot(TutorialHandRotation);
     }
+
+    private TutorialHandUI? TutorialHand() => TutorialManager.HandOf(World);
 
     private static string Localize(string key) => LocalizationSystem.Instance.IsAlive() ? LocalizationSystem.Instance.GetLocalizedString(key) : key;
 }

@@ -13,6 +13,7 @@ public sealed class StoragePartElementUI : Component
     /// <summary>The tutorial objectives at which the quantity starts at the maximum.</summary>
     internal const int TAKE_STOCK_OBJECTIVE_ID = 11;
     internal const int TAKE_TIRES_OBJECTIVE_ID = 39;
+    internal const float TUTORIAL_HAND_Y = -100f;
 
     /// <summary>The storage's own record shown here.</summary>
     public StorageVehiclePart? StoragePart { get; private set; }
@@ -52,6 +53,13 @@ public sealed class StoragePartElementUI : Component
         int objective = TutorialManager.Instance.IsAlive() ? TutorialManager.Instance.GetCurrentTutorialObjectiveId() : -1;
         if (objective is TAKE_STOCK_OBJECTIVE_ID or TAKE_TIRES_OBJECTIVE_ID) _currentCountToRemove = GetMaxCountToRemove();
         ShowQuantity();
+        bool pointHere = (objective == TAKE_STOCK_OBJECTIVE_ID && isFirstPartElement)
+            || (objective == TAKE_TIRES_OBJECTIVE_ID && data.GetPartClassType() == VehiclePartClassType.Tire);
+        if (pointHere && _takeButton is { } take && TutorialManager.HandOf(World) is { } hand)
+        {
+            hand.ShowTutorialHand(take.Transform);
+            hand.SetHandFixedYPos(TUTORIAL_HAND_Y);
+        }
         try
         {
             var sprite = await data.GetPartSprite();
@@ -84,6 +92,11 @@ public sealed class StoragePartElementUI : Component
     {
         if (StoragePart is null || !EnvironmentManager.TryGetWarehouse(World, out var warehouse)) return;
         warehouse.GetWarehouseStorage().RemovePartFromStorage(StoragePart.VehiclePartId, StoragePart.VehiclePartCondiction, _currentCountToRemove, false).Forget("storage take");
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_isFirstElement && TutorialManager.CurrentObjectiveIdOf(World) is TAKE_STOCK_OBJECTIVE_ID or TAKE_STOCK_OBJECTIVE_ID + 1) TutorialManager.HandOf(World)?.DisableTutorialHand();
     }
 
     private void ShowQuantity()

@@ -2,6 +2,7 @@ using WrenchRunner.Engine;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Heist;
 using WrenchRunner.Player;
+using WrenchRunner.Tutorial;
 using WrenchRunner.Vehicles;
 
 namespace WrenchRunner.UI;
@@ -14,6 +15,9 @@ namespace WrenchRunner.UI;
 public sealed class ThiefSenseScreenUI : Component
 {
     internal const float PROGRESS_PULSE_SCALE = 1.1f;
+
+    /// <summary>The tutorial objective at which the hand points at the button.</summary>
+    internal const int TUTORIAL_HINT_OBJECTIVE_ID = 5;
 
     internal AnimatedButton? _thiefSenseButton;
     internal CanvasGroup? _buttonCanvasGroup;
@@ -72,6 +76,7 @@ public sealed class ThiefSenseScreenUI : Component
         if (!heist.ThiefSenseTargetVehicle.IsAlive()) return;
         player.RemoveCurrency(CurrencyType.Premium, cost);
         heist.ActivateThiefSense();
+        if (TutorialManager.CurrentObjectiveIdOf(World) == TUTORIAL_HINT_OBJECTIVE_ID) TutorialManager.HandOf(World)?.DisableTutorialHand();
     }
 
     /// <summary>Slides the button in (the player on foot entered a parked vehicle's area) or out.</summary>
@@ -79,6 +84,10 @@ public sealed class ThiefSenseScreenUI : Component
     {
         IsButtonShown = isEnableAnimation;
         if (GetComponent<RectTransform>() is { } rect) TopBarAnimations.SlideButton(rect, isEnableAnimation);
+        if (isEnableAnimation && _thiefSenseButton is { } button && TutorialManager.CurrentObjectiveIdOf(World) == TUTORIAL_HINT_OBJECTIVE_ID)
+        {
+            TutorialManager.HandOf(World)?.ShowTutorialHand(button.Transform);
+        }
     }
 
     /// <summary>Slides the button out when the player gets into a vehicle.</summary>

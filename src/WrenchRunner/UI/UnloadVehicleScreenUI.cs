@@ -5,6 +5,8 @@ using WrenchRunner.Player;
 using WrenchRunner.Vehicles;
 using WrenchRunner.Warehouse;
 
+using WrenchRunner.Tutorial;
+
 namespace WrenchRunner.UI;
 
 /// <summary>
@@ -18,6 +20,13 @@ public sealed class UnloadVehicleScreenUI : Component
     internal const float SHOWN_Y = 150f;
     internal const float HIDDEN_Y = -300f;
     internal const float SLIDE_SECONDS = 0.25f;
+
+    /// <summary>The tutorial objectives at which the hand points at the unload button, and at the speed-up.</summary>
+    internal const int FIRST_UNLOAD_OBJECTIVE_ID = 8;
+    internal const int SECOND_UNLOAD_OBJECTIVE_ID = 33;
+    internal const int SPEED_UP_OBJECTIVE_ID = 35;
+    internal const float TUTORIAL_HAND_Y = -25f;
+    internal const float TUTORIAL_HAND_X = -75f;
 
     internal RectTransform? _buttonsContainer;
     internal AnimatedButton? _unloadVehicleButton;
@@ -91,6 +100,12 @@ public sealed class UnloadVehicleScreenUI : Component
     {
         _unloadVehicleButton?.GameObject.SetActive(show);
         Slide();
+        int objective = TutorialManager.CurrentObjectiveIdOf(World);
+        if (show && _unloadVehicleButton is { } button && objective is FIRST_UNLOAD_OBJECTIVE_ID or SECOND_UNLOAD_OBJECTIVE_ID && TutorialManager.HandOf(World) is { } hand)
+        {
+            hand.ShowTutorialHand(button.Transform);
+            hand.SetHandFixedYPos(TUTORIAL_HAND_Y);
+        }
     }
 
     private void UpdateSpeedUpButton()
@@ -100,7 +115,18 @@ public sealed class UnloadVehicleScreenUI : Component
         Slide();
     }
 
-    private void SetSpeedUpButton(bool show) => _partsSpeedUpButton?.GameObject.SetActive(show);
+    private void SetSpeedUpButton(bool show)
+    {
+        if (_partsSpeedUpButton is not { } button) return;
+        bool wasShown = button.GameObject.ActiveSelf;
+        button.GameObject.SetActive(show);
+        if (show && !wasShown && TutorialManager.CurrentObjectiveIdOf(World) == SPEED_UP_OBJECTIVE_ID && TutorialManager.HandOf(World) is { } hand)
+        {
+            hand.ShowTutorialHand(button.Transform);
+            hand.SetHandFixedYPos(TUTORIAL_HAND_Y);
+            hand.SetHandFixedXPos(TUTORIAL_HAND_X);
+        }
+    }
 
     private void Slide()
     {

@@ -384,15 +384,8 @@ public sealed class VehicleManager : Singleton<VehicleManager>, ISerializable
     /// <summary>Re-creates the saved vehicles one by one; a second later, from objective 6 on, fills the free spawn points.</summary>
     private async Task LoadVehicles(GameData data)
     {
-        if (!data.TryGetData<List<VehicleSerializationData>>(VEHICLES_DATA_KEY, out var records) || records is null)
-        {
-            // A new game: the tutorial's objectives would spawn its vehicles; until they exist the
-            // manager does it once the tutorial's own load (also 1 s after the save system's) has run.
-            await GameTask.Delay(LOAD_FILL_DELAY_MILLISECONDS);
-            await GameTask.NextFrame();
-            if (this.IsAlive()) await SpawnVehicles();
-            return;
-        }
+        // A new game: the tutorial's objectives spawn its vehicles.
+        if (!data.TryGetData<List<VehicleSerializationData>>(VEHICLES_DATA_KEY, out var records) || records is null) return;
         foreach (var record in records)
         {
             var point = GetSpawnpointById(record.SpawnpointId);

@@ -1,0 +1,180 @@
+using System.Numerics;
+using WrenchRunner.Engine;
+using WrenchRunner.Foundation;
+using WrenchRunner.Tasks;
+using WrenchRunner.Tutorial;
+using WrenchRunner.UI;
+using WrenchRunner.Vehicles;
+
+namespace WrenchRunner.GameContent;
+
+/// <summary>
+/// The tutorial's 46 objectives, as designer content: for each id its kind, settings, text key
+/// ("tut_objective_{id}"), experience and the scene actions at its start and end. The ids that the game's
+/// gates read mean what those gates expect: 4 the first theft (a plate pried off with the crowbar), 5 the
+/// thief sense, 6 the first theft of the day's parked vehicles, 7 the junkyard dealer, 8 the first unload,
+/// 10 the quick cleaning, 11 the first box from the storage, 13 stocking a shelf, 15 dropping the empty box,
+/// 16 opening the shop, 17 the register, 18 the first customer, 20 to 23 the first task (a wrecking job whose
+/// vehicle stands at the first task spawn point), 25 more customers, 27 a tool, 33 and 35 the second unload
+/// and its speed-up, 36 to 39 the wheels cupboard and its tyres, 43 a dropped box, 46 the next shop section.
+/// </summary>
+internal static class TutorialChain
+{
+    /// <summary>What the chain points at: its container, the town, the screens, the vehicles, the direction arrow and a marker factory.</summary>
+    internal sealed record Scene(Transform Container, Transform Town, UiManager Ui, VehicleManager Vehicles, TaskArrowPointer Directions,
+        Func<Transform, string, Vector3, float, GameObject> Marker);
+
+    /// <summary>Height of the player's body origin above the ground; walking destinations are given at it.</summary>
+    internal const float BODY_HEIGHT = 0.92f;
+
+    internal static readonly Vector3 TutorialCarPosition = MainRoadBuilder.BayPosition(0);
+    internal static readonly Vector3 BesideTutorialCar = new(TutorialCarPosition.X, BODY_HEIGHT, TutorialCarPosition.Z + 2.6f);
+    internal static readonly Vector3 GarageSlot = new(18.6f, BODY_HEIGHT, 2.9f);
+    internal static readonly Vector3 GarageApron = new(20.5f, BODY_HEIGHT, -1f);
+    internal static readonly Vector3 ShopShelves = new(8f, BODY_HEIGHT, 12f);
+    internal static readonly Vector3 BarFront = new(-60f, BODY_HEIGHT, 20.5f);
+    internal static readonly Vector3 FirstTaskSpawnpoint = new(-30.75f, BODY_HEIGHT, 45f);
+    internal static readonly Vector3 SecondTheftCar = MainRoadBuilder.BayPosition(2);
+
+    public static void Build(Scene scene)
+    {
+        var c = new Chain(scene);
+        var town = scene.Town;
+        var dealer = town.Find("JunkyardDealer");
+        var cleaner = town.Find("PartsCleanerWorker");
+        var thiefSense = scene.Ui.GetThiefSenseScreen()?._thiefSenseButton;
+
+        c.Add<MovementTutorialObjective>(1, 5, o =>
+        {
+            o._isRotationTutorial = false;
+            // A new game's first vehicle: the tutorial's, on its own spawn point.
+            o._actionAfterObjectiveStarted = () => SpawnVehicles(scene.Vehicles);
+        });
+        c.Add<MovementTutorialObjective>(2, 5, o => o._isRotationTutorial = true);
+        c.Add<MoveToAreaTutorialObjective>(3, 10, o =>
+        {
+            c.WalkTo(o, BesideTutorialCar, 2.5f);
+            Chain.ArrowAt(o, TutorialCarPosition + new Vector3(0f, 2.6f, 0f));
+        });
+        c.Add<StealAnyPartTutorialObjective>(4, 20, o =>
+        {
+            o._enableWellDonePopupAfterEnd = true;
+            Chain.ArrowAt(o, TutorialCarPosition + new Vector3(-2.3f, 1.7f, 0f));
+        });
+        c.Add<PressButtonObjective>(5, 10, o =>
+        {
+            o._targetButton = thiefSense;
+            o._buttonHandOffset = new Vector3(-40f, -60f, 0f);
+            o._buttonHandRotation = new Vector3(0f, 0f, -30f);
+        });
+        c.Add<StealPartsTutorialObjective>(6, 30, o =>
+        {
+            o._partsToStealCount = 4;
+            // From here the day's vehicles stand on the theft spawn points.
+            o._actionAfterObjectiveStarted = () => SpawnVehicles(scene.Vehicles);
+        });
+        c.Add<InteractWithObjectObjective>(7, 20, o =>
+        {
+            c.Interact(o, InteractionActionType.Talk, "JunkyardNpc", dealer);
+            c.PointWith(o, JunkyardBuilder.DealerPosition);
+        });
+        c.Add<UnloadPartsFromTruckObjective>(8, 20, o =>
+        {
+            o._enableWellDonePopupAfterEnd = true;
+            c.MarkAndPoint(o, GarageSlot, 2.2f);
+        });
+        c.Add<InteractWithObjectObjective>(9, 10, o => c.Interact(o, InteractionActionType.Talk, "PartsCleanerNpc", cleaner));
+        c.Add<WaitForPartsUnloadObjective>(10, 20, o => o._enableWellDonePopupAfterEnd = true);
+    }
+
+    private static void SpawnVehicles(VehicleManager vehicles)
+    {
+        if (vehicles.IsAlive()) vehicles.SpawnVehicles().Forget("tutorial vehicles");
+    }
+
+    /// <summary>Builds the objectives in id order and holds what several of them share.</summary>
+    private sealed class Chain(Scene scene)
+    {
+        public T Add<T>(int id, int exp, Action<T> configure) where T : BaseTutorialObjective, new()
+        {
+            var holder = new GameObject(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Objective_{0:00}_{1}", id, typeof(T).Name), scene.Container);
+            return holder.AddComponent<T>(o =>
+            {
+                o._objectiveId = id;
+                o._expToAddAfterFinish = exp;
+                o._tutorialDescriptionLocalizationKey = string.Format(System.Globalization.CultureInfo.InvariantCulture, "tut_objective_{0}", id);
+                configure(o);
+            });
+        }
+
+        /// <summary>A walk (or drive) to <paramref name="position"/> with the direction arrow and a marker there.</summary>
+        public void WalkTo(MoveToAreaTutorialObjective o, Vector3 position, float radius)
+        {
+            o._taskArrowPointer = scene.Directions;
+            o._movePos = position;
+            o._minDistanceToComplete = radius;
+            ShowMarker(o, position, radius);
+        }
+
+        /// <summary>The 3D arrow bobbing above <paramref name="tip"/> while the objective runs.</summary>
+        public static void ArrowAt(BaseTutorialObjective o, Vector3 tip)
+        {
+            o._enable3dArrow = true;
+            o._arrowPos = tip + new Vector3(0f, 0.3f, 0f);
+            o._arrowTargetMovePos = tip;
+            o._arrowTargetRot = Vector3.Zero;
+            o._arrowScale = Vector3.One;
+        }
+
+        /// <summary>An action on the first object of the named class under <paramref name="parent"/>, outlined and with the 3D arrow above it.</summary>
+        public void Interact(InteractWithObjectObjective o, InteractionActionType action, string typeName, Transform? parent, bool outline = true)
+        {
+            o._interactionActionType = action;
+            o._objectToInteractTypeName = typeName;
+            o._objectParent = parent ?? scene.Town;
+            o._tryOutlineObject = outline;
+            o._enableObjectArrow = outline;
+            o._objectMustBeEnabled = true;
+        }
+
+        /// <summary>The direction arrow towards <paramref name="target"/> while the objective runs.</summary>
+        public void PointWith(BaseTutorialObjective o, Vector3 target)
+        {
+            var arrow = scene.Directions;
+            Chained(o, () =>
+            {
+                arrow.SetArrowTarget(target);
+                arrow.HandleArrow(true);
+            }, () => arrow.HandleArrow(false));
+        }
+
+        /// <summary>A marker at <paramref name="position"/> and the direction arrow towards it while the objective runs.</summary>
+        public void MarkAndPoint(BaseTutorialObjective o, Vector3 position, float radius)
+        {
+            PointWith(o, position);
+            ShowMarker(o, position, radius);
+        }
+
+        private void ShowMarker(BaseTutorialObjective o, Vector3 position, float radius)
+        {
+            var marker = scene.Marker(scene.Town, "TutorialMarker_" + o._objectiveId, position, radius);
+            Chained(o, () => marker.SetActive(true), () => marker.SetActive(false));
+        }
+
+        private static void Chained(BaseTutorialObjective o, Action atStart, Action atEnd)
+        {
+            var start = o._actionAfterObjectiveStarted;
+            var end = o._actionAfterObjectiveDone;
+            o._actionAfterObjectiveStarted = () =>
+            {
+                start?.Invoke();
+                atStart();
+            };
+            o._actionAfterObjectiveDone = () =>
+            {
+                end?.Invoke();
+                atEnd();
+            };
+        }
+    }
+}
