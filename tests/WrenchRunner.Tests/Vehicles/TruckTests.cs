@@ -25,6 +25,9 @@ public sealed class TruckTests
 
     private sealed class Objective : BaseTutorialObjective
     {
+        public override bool IsObjectiveDone() => false;
+
+        public override string GetObjectiveDescription() => string.Empty;
     }
 
     /// <summary>The slice's truck with the Enter, Load and Unload actions and two box places.</summary>
