@@ -184,6 +184,7 @@ internal static class TutorialBuilder
     {
         var root = new GameObject("Tutorial3DArrow");
         var material = Material.CreateLit(ArrowColor, "TutorialArrow");
+        material.SetColor("_EmissionColor", new Color(0.55f, 0.4f, 0.05f));
         var mesh = new MeshBuilder();
         mesh.Append(PrimitiveMeshes.Box(new Vector3(0.16f, 0.5f, 0.16f)), Matrix4x4.CreateTranslation(0f, 0.5f, 0f));
         mesh.Append(PrimitiveMeshes.Box(new Vector3(0.3f, 0.3f, 0.16f)), Matrix4x4.CreateRotationZ(MathF.PI / 4f) * Matrix4x4.CreateTranslation(0f, 0.21f, 0f));
@@ -217,6 +218,7 @@ internal static class TutorialBuilder
         mesh.Append(PrimitiveMeshes.Box(new Vector3(0.05f, 0.025f, 0.16f)), Matrix4x4.CreateTranslation(0f, 0f, -0.05f));
         mesh.Append(PrimitiveMeshes.Box(new Vector3(0.1f, 0.025f, 0.1f)), Matrix4x4.CreateRotationY(MathF.PI / 4f) * Matrix4x4.CreateTranslation(0f, 0f, 0.05f));
         var material = Material.CreateLit(ArrowColor, "TutorialDirectionArrow");
+        material.SetColor("_EmissionColor", new Color(0.55f, 0.4f, 0.05f));
         arrowObject.AddComponent<MeshRenderer>(r => r.Set(mesh.ToMesh("TutorialDirectionArrow"), material));
         var textObject = new GameObject("Distance", pointer.Transform);
         textObject.Transform.LocalPosition = new Vector3(0f, -0.09f, 0f);
@@ -237,24 +239,28 @@ internal static class TutorialBuilder
         return arrow;
     }
 
-    /// <summary>A pulsing ring on the ground at <paramref name="position"/>, hidden until its objective shows it.</summary>
+    /// <summary>The largest marker ring, whatever the objective's distance.</summary>
+    internal const float MAX_MARKER_RADIUS = 1.3f;
+
+    /// <summary>A low pulsing ring on the ground at <paramref name="position"/>, hidden until its objective shows it.</summary>
     internal static GameObject BuildMarker(Transform parent, string name, Vector3 position, float radius)
     {
+        radius = Math.Min(radius, MAX_MARKER_RADIUS);
         var root = new GameObject(name, parent);
         root.Transform.Position = new Vector3(position.X, 0.04f, position.Z);
-        var material = Material.CreateLit(new Color(1f, 0.8f, 0.15f, 0.55f), "TutorialMarker");
-        material.RenderMode = RenderMode.Transparent;
+        var material = Material.CreateLit(new Color(1f, 0.82f, 0.2f, 0.45f), "TutorialMarker");
+        material.SetColor("_EmissionColor", new Color(0.5f, 0.38f, 0.05f));
         var ring = new GameObject("Ring", root.Transform);
-        // The ring's height runs along its local z, which the pulse scales; the mesh is one 4000th as tall.
+        // The ring's height runs along its local z, which the pulse scales up to 4000 times the mesh's 0.0001 m: 0.4 m.
         ring.Transform.LocalRotation = MathUtil.FromEulerDegrees(-90f, 0f, 0f);
-        ring.Transform.LocalScale = new Vector3(1f, 1f, 1000f);
+        ring.Transform.LocalScale = new Vector3(1f, 1f, 600f);
         var mesh = new MeshBuilder();
-        const int Segments = 24;
+        const int Segments = 32;
         for (int i = 0; i < Segments; i++)
         {
             float a = i * MathF.Tau / Segments;
-            var centre = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0.000125f);
-            mesh.Append(PrimitiveMeshes.Box(new Vector3(radius * MathF.Tau / Segments * 1.05f, 0.12f, 0.00025f)),
+            var centre = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0.00005f);
+            mesh.Append(PrimitiveMeshes.Box(new Vector3(radius * MathF.Tau / Segments * 1.02f, 0.07f, 0.0001f)),
                 Matrix4x4.CreateRotationZ(a + MathF.PI / 2f) * Matrix4x4.CreateTranslation(centre));
         }
         var renderer = ring.AddComponent<MeshRenderer>(r => r.Set(mesh.ToMesh("TutorialMarkerRing"), material));

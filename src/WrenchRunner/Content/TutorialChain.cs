@@ -54,7 +54,7 @@ internal static class TutorialChain
         c.Add<MoveToAreaTutorialObjective>(3, 10, o =>
         {
             c.WalkTo(o, BesideTutorialCar, 2.5f);
-            Chain.ArrowAt(o, TutorialCarPosition + new Vector3(0f, 2.6f, 0f));
+            Chain.ArrowAt(o, TutorialCarPosition + new Vector3(0f, 1.8f, 0f));
         });
         c.Add<StealAnyPartTutorialObjective>(4, 20, o =>
         {
@@ -64,8 +64,8 @@ internal static class TutorialChain
         c.Add<PressButtonObjective>(5, 10, o =>
         {
             o._targetButton = thiefSense;
-            o._buttonHandOffset = new Vector3(-40f, -60f, 0f);
-            o._buttonHandRotation = new Vector3(0f, 0f, -30f);
+            o._buttonHandOffset = TutorialHandUI.DefaultHandPosition;
+            o._buttonHandRotation = Vector3.Zero;
         });
         c.Add<StealPartsTutorialObjective>(6, 30, o =>
         {

@@ -178,7 +178,7 @@ public sealed class HeistWindowTests
 
         private void Prepare()
         {
-            TutorialManager.Instance._currentTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
+            TutorialManager.Instance.StartTutorialObjective(TutorialManager.TUTORIAL_FINISHED_STEP_ID);
             var start = PlayerManager.Instance.GetPlayerObject().Transform.Position;
             var vehicles = FindObjects<VehicleObject>().Where(v => v.GameObject.ActiveInHierarchy && v.WasVehicleInitialized).ToList();
             Target = vehicles.OrderBy(v => Vector3.Distance(v.Transform.Position, start)).First();

@@ -46,7 +46,7 @@ public sealed class JunkyardWindowTests
             switch (Stage)
             {
                 case 0 when now >= StartAt:
-                    TutorialManager.Instance._currentTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
+                    TutorialManager.Instance.StartTutorialObjective(TutorialManager.TUTORIAL_FINISHED_STEP_ID);
                     var vehicle = FindObjects<VehicleObject>().OrderBy(v => v.Transform.Position.X).First(v => v.Transform.Position.X > 0f);
                     Sold = vehicle.VehicleParts.Where(p => p.Name is "MirrorL" or "DoorFrontL").ToList();
                     foreach (var part in Sold) truck.MovePartToContainer(part);

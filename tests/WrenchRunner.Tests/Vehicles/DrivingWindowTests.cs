@@ -43,6 +43,7 @@ public sealed class DrivingWindowTests
         public Vector3 TruckLeftAt;
         private float _stageAt;
         private bool _dragging;
+        private bool _spawnRequested;
         private Vector2 _pointer;
         private readonly HashSet<Key> _held = new();
 
@@ -61,8 +62,12 @@ public sealed class DrivingWindowTests
                     TutorialManager.Instance._forcedTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
                     Next(now);
                     break;
-                case 1 when now >= 5f && VehicleManager.Instance.SpawnedVehicles.Count > 0:
-                    Next(now);
+                case 1 when now >= 5f:
+                    // A new game's vehicles come from the tutorial's objectives, which the prepared state skips:
+                    // the day's vehicles are put on their spawn points as the next game day would.
+                    if (!_spawnRequested) VehicleManager.Instance.SpawnVehicles().Forget("test vehicles");
+                    _spawnRequested = true;
+                    if (VehicleManager.Instance.SpawnedVehicles.Count > 0) Next(now);
                     break;
                 case 2:
                     // To the pavement beside the truck's driver door.

@@ -72,7 +72,7 @@ public sealed class MainRoadWindowTests
             switch (Stage)
             {
                 case 0 when now >= StartAt:
-                    TutorialManager.Instance._currentTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
+                    TutorialManager.Instance.StartTutorialObjective(TutorialManager.TUTORIAL_FINISHED_STEP_ID);
                     PlayerManager.Instance.UpgradePlayerTool(ToolType.WheelWrench);
                     Vehicle = FindObjects<VehicleObject>().OrderBy(v => v.Transform.Position.X).First(v => v.Transform.Position.X > 0f);
                     Wheel = Vehicle.VehicleParts.First(p => p.Name == "WheelFL");
