@@ -23,6 +23,7 @@ public sealed partial class TutorialManager
         _currentTutorialStepId = objectiveId;
         _currentTutorialObjective = objective;
         if (objective is null) return;
+        Log.Info($"[TUTORIAL]: objective {objectiveId} started");
         objective.StartObjective();
         RaiseTutorialObjectiveStateChanged(objective, true);
     }
