@@ -32,6 +32,9 @@ public sealed class FurnitureManager : Singleton<FurnitureManager>, ISerializabl
     /// <summary>The piece in placing mode, or null; it is not in the list meanwhile.</summary>
     public FurnitureObject? CurrentlyPlacedObject { get; private set; }
 
+    /// <summary>The standing piece last lifted and the world pose it stood at.</summary>
+    private (FurnitureObject Piece, Vector3 Position, Quaternion Rotation)? _liftedFrom;
+
     /// <summary>Whether a piece is in placing mode; the interaction ray stays idle meanwhile.</summary>
     public bool IsPlacingSomething() => CurrentlyPlacedObject is not null;
 
@@ -43,16 +46,18 @@ public sealed class FurnitureManager : Singleton<FurnitureManager>, ISerializabl
         else HandleFurniturePlaced(currentlyPlacedObject);
     }
 
-    /// <summary>A lifted piece leaves the list and the shop's walkable surface is rebuilt without it.</summary>
+    /// <summary>A lifted piece leaves the list and the shop's walkable surface is rebuilt without it; where it stood is kept for a save.</summary>
     public void HandleFurniturePlacing(FurnitureObject furnitureObject)
     {
         if (!_furnitureObjects.Remove(furnitureObject)) return;
+        _liftedFrom = (furnitureObject, furnitureObject.Transform.Position, furnitureObject.Transform.Rotation);
         RebuildShopNavMesh();
     }
 
     /// <summary>Registers a piece just put down (a new unique id), rebuilds the walkable surface and lets the piece down onto the floor.</summary>
     public void HandleFurniturePlaced(FurnitureObject furnitureObject)
     {
+        if (_liftedFrom?.Piece == furnitureObject) _liftedFrom = null;
         RegisterFurnitureObject(furnitureObject);
         RebuildShopNavMesh();
         var local = furnitureObject.Transform.LocalPosition;
@@ -63,6 +68,7 @@ public sealed class FurnitureManager : Singleton<FurnitureManager>, ISerializabl
     public void HandlePlacingCancelled(FurnitureObject furnitureObject)
     {
         if (ReferenceEquals(CurrentlyPlacedObject, furnitureObject)) CurrentlyPlacedObject = null;
+        if (_liftedFrom?.Piece == furnitureObject) _liftedFrom = null;
         _furnitureObjects.Remove(furnitureObject);
         RebuildShopNavMesh();
     }
@@ -104,13 +110,31 @@ public sealed class FurnitureManager : Singleton<FurnitureManager>, ISerializabl
         HandleFurniturePlaced(furniture);
     }
 
-    /// <summary>Writes the records of the standing pieces, in list order.</summary>
+    /// <summary>
+    /// Whether the piece in placing mode is saved as standing furniture rather than as a furniture box: a
+    /// piece lifted with products on its shelves, which a box could not hold. The box manager leaves it
+    /// out of its boxes.
+    /// </summary>
+    public bool IsPlacedObjectSavedAsFurniture() =>
+        CurrentlyPlacedObject is { } placed && placed.IsAlive() && _liftedFrom is { } lifted && ReferenceEquals(lifted.Piece, placed) && !placed.CanBePacked();
+
+    /// <summary>
+    /// Writes the records of the standing pieces, in list order, then the piece in placing mode when it
+    /// carries products, at the pose it was lifted from, so a save during the move keeps its shelves.
+    /// </summary>
     public void OnSaveGame(GameData data)
     {
         var records = new List<FurnitureSerializationData>();
         foreach (var furniture in _furnitureObjects)
         {
             if (furniture.IsAlive()) records.Add(furniture.GetFurnitureSerializationData());
+        }
+        if (IsPlacedObjectSavedAsFurniture() && _liftedFrom is { } lifted)
+        {
+            var record = lifted.Piece.GetFurnitureSerializationData();
+            record.FurniturePos = new SerializableVector3(lifted.Position);
+            record.FurnitureRotEuler = new SerializableVector3(MathUtil.ToEulerDegrees(lifted.Rotation));
+            records.Add(record);
         }
         data.AddData(FURNITURE_DATAS_KEY, records);
     }

@@ -72,6 +72,35 @@ public sealed class FurnitureSaveTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_piece_lifted_with_products_is_saved_where_it_stood_and_an_empty_one_is_left_to_the_box_save(bool stocked)
+    {
+        GameData text;
+        using (var w = new FurnitureWorld())
+        {
+            w.Standing(new Vector3(-3f, 0f, 6f));
+            var lifted = w.Standing(new Vector3(3f, 0f, 4f), yaw: 180f);
+            lifted.Stocked = stocked;
+            lifted.HandlePlacing(true);
+            lifted.HandleRotation(true);
+            w.StepSeconds(0.5f);
+            Assert.NotEqual(new Vector3(3f, 0f, 4f), lifted.Transform.Position);
+            Assert.Equal(stocked, w.Furniture.IsPlacedObjectSavedAsFurniture());
+            text = SavedText(w);
+        }
+        using (var w = new FurnitureWorld())
+        {
+            Load(w, text, stocked ? 2 : 1);
+            var pieces = w.Furniture.GetPlacedFurniture();
+            Assert.Equal(new Vector3(-3f, 0f, 6f), pieces[0].Transform.Position, new Vector3Comparer(1e-4f));
+            if (!stocked) return;
+            Assert.Equal(new Vector3(3f, 0f, 4f), pieces[1].Transform.Position, new Vector3Comparer(1e-4f));
+            Assert.Equal(180f, pieces[1].Transform.EulerAngles.Y, 2);
+        }
+    }
+
     [Fact]
     public void Records_of_unknown_furniture_or_far_outside_the_shop_are_dropped_with_a_message_and_the_rest_loads()
     {
