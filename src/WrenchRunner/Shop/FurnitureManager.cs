@@ -95,6 +95,24 @@ public sealed class FurnitureManager : Singleton<FurnitureManager>, ISerializabl
         return false;
     }
 
+    /// <summary>
+    /// A standing cupboard, drawn at random, that holds a product no customer has picked (asking re-prices
+    /// that product); null when there is none.
+    /// </summary>
+    public FurnitureCupboard? GetRandomCupboardWithProducts()
+    {
+        var stocked = new List<FurnitureCupboard>();
+        foreach (var furniture in _furnitureObjects)
+        {
+            if (!furniture.IsAlive() || furniture is not FurnitureCupboard cupboard) continue;
+            if (furniture.GetFurnitureData() is not { } data || data.GetFurnitureType() is not (FurnitureType.StandardCupboard or FurnitureType.WheelsCupboard)) continue;
+            if (cupboard.GetRandomProductFromShelf(true) is not null) stocked.Add(cupboard);
+        }
+        if (stocked.Count == 0) return null;
+        Utils.ShuffleList(stocked);
+        return stocked[0];
+    }
+
     public Material? GetFurniturePlaceMaterial() => _furniturePlaceMaterial;
 
     /// <summary>The pieces standing now, in registration order.</summary>
@@ -146,7 +164,7 @@ public sealed class FurnitureManager : Singleton<FurnitureManager>, ISerializabl
 
     /// <summary>
     /// One record after the other: the catalogue furniture, placed at its saved pose and registered with a
-    /// fresh id. A saved pose is where the piece already stood after being let down, so
+    /// fresh id, then its shelves. A saved pose is where the piece already stood after being let down, so
     /// it is not let down again. Records with an unknown furniture id or a pose that is not a number or lies
     /// far from the shop are dropped with a warning; a record that fails to build does not stop the rest.
     /// </summary>
@@ -189,6 +207,7 @@ public sealed class FurnitureManager : Singleton<FurnitureManager>, ISerializabl
         furniture.Transform.Rotation = MathUtil.FromEulerDegrees(record.FurnitureRotEuler.GetVector3());
         RegisterFurnitureObject(furniture);
         RebuildShopNavMesh();
+        if (record.CupboardShelfSerializationData is { Count: > 0 } shelves && furniture is FurnitureCupboard cupboard) cupboard.LoadShelves(shelves);
     }
 
     /// <summary>A copy of the catalogue furniture's template under the shop, initialised; null (logged) when its template has no furniture or this manager went meanwhile.</summary>

@@ -12,12 +12,16 @@ namespace WrenchRunner.Tests.Shop;
 /// <summary>
 /// A shop slice: a 20 x 20 m placeable floor (layer 8, top at y 0) with the shop's walkable surface at the
 /// origin, the warehouse and registry, a catalogue of two furniture kinds (0 and 1) whose templates build a
-/// <see cref="TestFurniture"/>, the furniture and box managers, and the player body at (0, 1, 0) facing +z.
+/// <see cref="TestFurniture"/> (or a two-shelf cupboard, see <see cref="Cupboard"/>) and of one shop part
+/// (id 1, 30 money, a shop template), the furniture and box managers, and the player body at (0, 1, 0) facing +z.
 /// Stepped at 1/60 s; disposed with the test.
 /// </summary>
 internal sealed class FurnitureWorld : IDisposable
 {
     public const int PlaceableLayer = 8;
+    public const int ShelfPartId = 1;
+    public const int ShelfPlaces = 3;
+    public const string ShelvedTemplate = "test/shelved";
     public const float PlacingHeight = 0.08f;
 
     public FurnitureWorld(bool withSaveSystem = false)
@@ -33,6 +37,14 @@ internal sealed class FurnitureWorld : IDisposable
         ];
         W.World.Templates.Register("test/cupboard0", () => TestFurniture.Build("Cupboard0"));
         W.World.Templates.Register("test/cupboard1", () => TestFurniture.Build("Cupboard1"));
+        W.World.Templates.Register(ShelvedTemplate, BuildShelvedCupboard);
+        Resources._vehiclePartDatas = [new VehiclePartDataSO { _partId = ShelfPartId, _partUnitValue = 30f, _partShopTemplateReference = "test/product" }];
+        W.World.Templates.Register("test/product", () =>
+        {
+            var product = new GameObject("Product");
+            product.AddComponent<ShopPartObject>();
+            return product;
+        });
 
         var floor = new GameObject("Floor") { Layer = PlaceableLayer };
         floor.Transform.Position = new Vector3(0f, -0.25f, 0f);
@@ -86,6 +98,72 @@ internal sealed class FurnitureWorld : IDisposable
         Furniture.RegisterFurnitureObject(piece);
         Step();
         return piece;
+    }
+
+    /// <summary>
+    /// A standing cupboard of two shelves (three places of the 1x1x6 set each) made from the catalogue
+    /// furniture's template, which is switched to the shelved cupboard, registered at the local position.
+    /// </summary>
+    public FurnitureCupboard Cupboard(Vector3 localPosition, int furnitureId = 0)
+    {
+        var data = Resources._furnitureDatas[furnitureId];
+        data._furnitureTemplateReference = ShelvedTemplate;
+        var cupboard = Templates.Instantiate(ShelvedTemplate, Surface.Transform).GetComponent<FurnitureCupboard>()!;
+        cupboard.InitializeFurniture(data);
+        cupboard.Transform.LocalPosition = localPosition;
+        Furniture.RegisterFurnitureObject(cupboard);
+        Step();
+        return cupboard;
+    }
+
+    /// <summary>Puts <paramref name="count"/> Good products of the shelf part on shelf <paramref name="shelf"/>.</summary>
+    public List<ShopPartObject> Stock(FurnitureCupboard cupboard, int shelf, int count)
+    {
+        var products = new List<ShopPartObject>();
+        for (int i = 0; i < count; i++)
+        {
+            var product = new GameObject("Product").AddComponent<ShopPartObject>();
+            product.InitializePartObject(ShelfPartId, PartCondition.Good);
+            cupboard._cupboardShelves[shelf].PutItemOnShelf(product);
+            products.Add(product);
+        }
+        Step();
+        return products;
+    }
+
+    private static GameObject BuildShelvedCupboard()
+    {
+        var root = new GameObject("ShelvedCupboard");
+        root.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(1f, 2f, 0.6f);
+            c.Center = new Vector3(0f, 1f, 0f);
+        });
+        var shelves = new ProductShelf[2];
+        for (int s = 0; s < shelves.Length; s++)
+        {
+            var shelf = new GameObject($"Shelf{s}", root.Transform);
+            shelf.Transform.LocalPosition = new Vector3(0f, 0.6f + 0.7f * s, 0f);
+            var places = Enumerable.Range(0, ShelfPlaces).Select(i =>
+            {
+                var place = new GameObject($"Place{i}", shelf.Transform);
+                place.Transform.LocalPosition = new Vector3(-0.3f + 0.3f * i, 0f, 0f);
+                return place.Transform;
+            }).ToArray();
+            shelves[s] = shelf.AddComponent<ProductShelf>(p => p._storageTypes = [new StorageTypeData { StorageType = ShelfStorageType.Storage_1x1x6, StoragePlacesTransforms = places }]);
+        }
+        var stand = new GameObject("NpcStandPoint", root.Transform);
+        stand.Transform.LocalPosition = new Vector3(0f, 0f, 0.8f);
+        root.AddComponent<FurnitureCupboard>(c =>
+        {
+            c._placeableLayer = LayerMask.FromLayers(PlaceableLayer);
+            c._placeableTriggerSize = new Vector3(1f, 1.8f, 0.6f);
+            c._furnitureFixedYPosWhenPlacing = PlacingHeight;
+            c._cupboardShelves = shelves;
+            c._cupboardNpcStandPoint = stand.Transform;
+            c._interactionActions = ActionAssets.List(ActionAssets.GRAB, TestFurniture.PLACE, TestFurniture.ROTATE_LEFT, TestFurniture.ROTATE_RIGHT, TestFurniture.PACK);
+        });
+        return root;
     }
 
     /// <summary>A block on the default layer (an obstacle), with its centre and size.</summary>
