@@ -88,6 +88,7 @@ public sealed class FurniturePlacingTests : IDisposable
         Assert.Same(piece, _w.Furniture.CurrentlyPlacedObject);
         Assert.Same(piece, _w.Interaction.CurrentInteractableObject);
         Assert.Empty(_w.Furniture.GetPlacedFurniture());
+        Assert.False(_w.Furniture.IsFurnitureWithIdPlaced(0));
         Assert.Null(piece.Transform.Parent);
         Assert.False(piece.GetComponent<BoxCollider>()!.Enabled);
         Assert.True(piece._frontArrow!.ActiveSelf);
@@ -124,6 +125,8 @@ public sealed class FurniturePlacingTests : IDisposable
         Assert.Equal("Shelf", piece.Shelf.GetComponent<MeshRenderer>()!.SharedMaterials.Single().Name);
         Assert.Null(piece.GetComponent<MaterialOverrider>());
         Assert.Equal(new[] { piece }, _w.Furniture.GetPlacedFurniture());
+        Assert.True(_w.Furniture.IsFurnitureWithIdPlaced(0));
+        Assert.False(_w.Furniture.IsFurnitureWithIdPlaced(1));
     }
 
     [Fact]
