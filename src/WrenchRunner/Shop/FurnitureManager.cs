@@ -118,9 +118,14 @@ public sealed class FurnitureManager : Singleton<FurnitureManager>, ISerializabl
     /// <summary>The pieces standing now, in registration order.</summary>
     public IReadOnlyList<FurnitureObject> GetPlacedFurniture() => _furnitureObjects.Where(f => f.IsAlive()).ToList();
 
-    /// <summary>A new game's furniture: catalogue furniture 0 at its corner of the shop, unturned; completes on a later frame.</summary>
+    /// <summary>A new game's furniture: catalogue furniture 0 at its corner of the shop, unturned; completes on a later frame. Nothing without a shop.</summary>
     public async Task SpawnFirstFurniture()
     {
+        if (GetFurnitureTargetParent() is null)
+        {
+            Log.Warning("There is no shop to furnish; the first furniture is not placed.");
+            return;
+        }
         var furniture = await CreateFurniture(FIRST_FURNITURE_ID);
         if (furniture is null) return;
         furniture.Transform.LocalPosition = FirstFurnitureLocalPosition;
@@ -142,6 +147,8 @@ public sealed class FurnitureManager : Singleton<FurnitureManager>, ISerializabl
     /// </summary>
     public void OnSaveGame(GameData data)
     {
+        // Without a shop nothing could be placed or loaded; leaving the entry out keeps a new game's furniture for when there is one.
+        if (GetFurnitureTargetParent() is null && _furnitureObjects.Count == 0 && CurrentlyPlacedObject is null) return;
         var records = new List<FurnitureSerializationData>();
         foreach (var furniture in _furnitureObjects)
         {

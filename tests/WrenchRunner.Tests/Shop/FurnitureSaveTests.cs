@@ -48,6 +48,18 @@ public sealed class FurnitureSaveTests
     }
 
     [Fact]
+    public void Without_a_shop_a_new_game_places_nothing_and_keeps_its_default_piece_for_later()
+    {
+        using var w = new FurnitureWorld();
+        w.Warehouse._shopNavMesh = null;
+        Load(w, new GameData(), 0);
+        Assert.DoesNotContain(w.W.World.Objects, o => o.IsAlive() && o.GetComponent<FurnitureObject>() is not null);
+        var data = new GameData();
+        w.Furniture.OnSaveGame(data);
+        Assert.False(data.HasData(FurnitureManager.FURNITURE_DATAS_KEY));
+    }
+
+    [Fact]
     public void Saved_furniture_comes_back_where_it_stood_load_after_load_without_sinking()
     {
         GameData text;
