@@ -8,7 +8,7 @@ namespace WrenchRunner.GameContent;
 
 /// <summary>
 /// The warehouse's working parts beside the garage: the parts-cleaning crate with its heap, belt, counter
-/// and price, the speed-up tap and the box spawn point, and the box maker; wires them and the garage slots
+/// and price, the speed-up tap and the box spawn point, the box templates and the box maker; wires them and the garage slots
 /// into the <see cref="PlayerWarehouse"/>.
 /// </summary>
 internal static class WarehouseBuilder
@@ -29,7 +29,12 @@ internal static class WarehouseBuilder
 
     public static void Build(Transform town, PlayerWarehouse warehouse, GameObject garage)
     {
-        new GameObject(nameof(CardboxManager)).AddComponent<CardboxManager>();
+        CardboxTemplates.Register(World.RequireCurrent());
+        new GameObject(nameof(CardboxManager)).AddComponent<CardboxManager>(m =>
+        {
+            m._partsCardboxTemplate = CardboxTemplates.PARTS;
+            m._furnitureCardboxTemplateReference = CardboxTemplates.FURNITURE;
+        });
         warehouse._vehicleInteractionColliders = garage.GetComponentsInChildren<VehicleInteractionCollider>().ToArray();
         warehouse._partsCrate = BuildCrate(town);
         var spawn = new GameObject("StorageCardboxSpawnPoint", town);

@@ -19,6 +19,7 @@ public sealed class TruckVehicle : DriveableVehicle, ISerializable
     public const string PARTS_ON_TRUCK_KEY = "PARTS_ON_TRUCK";
     public const string TRUCK_POSITION_KEY = "TruckPos";
     public const string TRUCK_ROTATION_KEY = "TruckRotEuler";
+    public const string PARTS_CARDBOXES_ON_TRUCK_KEY = "PARTS_CARDBOXES_ON_TRUCK";
 
     internal const float LOAD_JUMP_POWER = 2f;
     internal const float LOAD_JUMP_SECONDS = 0.35f;
@@ -121,8 +122,12 @@ public sealed class TruckVehicle : DriveableVehicle, ISerializable
     {
         var places = BoxPlaces();
         if (places.Count == 0) return;
-        var place = places.Find(p => p.ChildCount == 0) ?? places[0];
         PlayerGrabHandler()?.DropGrabbedItem();
+        StoreBox(partsCardbox, places.Find(p => p.ChildCount == 0) ?? places[0]);
+    }
+
+    private static void StoreBox(PartsCardbox partsCardbox, Transform place)
+    {
         partsCardbox.HandleStoringState(true);
         var boxTransform = partsCardbox.Transform;
         Tweens.Kill(boxTransform);
@@ -200,6 +205,15 @@ public sealed class TruckVehicle : DriveableVehicle, ISerializable
             if (part.IsAlive() && !part.GameObject.IsDestroying) parts.Add(part.GetPartSerializationData());
         }
         data.AddData(PARTS_ON_TRUCK_KEY, parts);
+        var boxes = new List<PartsCardboxSerializationData>();
+        foreach (var place in BoxPlaces())
+        {
+            foreach (var box in place.GameObject.GetComponentsInChildren<PartsCardbox>())
+            {
+                if (!box.GameObject.IsDestroying) boxes.Add(box.GetPartsCardboxSerializationData());
+            }
+        }
+        data.AddData(PARTS_CARDBOXES_ON_TRUCK_KEY, boxes);
         data.AddData(TRUCK_POSITION_KEY, new SerializableVector3(Transform.Position));
         var euler = Transform.EulerAngles;
         data.AddData(TRUCK_ROTATION_KEY, new SerializableVector3(new Vector3(MathUtil.Wrap360(euler.X), MathUtil.Wrap360(euler.Y), MathUtil.Wrap360(euler.Z))));
@@ -219,6 +233,7 @@ public sealed class TruckVehicle : DriveableVehicle, ISerializable
             }
         }
         _isPartsLoadDone = true;
+        LoadPartsCardboxes(data);
         if (!data.TryGetData<SerializableVector3>(TRUCK_POSITION_KEY, out var position) || !IsFinite(position.GetVector3())) return;
         var euler = data.TryGetData<SerializableVector3>(TRUCK_ROTATION_KEY, out var saved) && IsFinite(saved.GetVector3()) ? saved.GetVector3() : Vector3.Zero;
         if (Live(VehicleManager.Instance) is { } vehicles && GetVehicleController() is { } controller)
@@ -228,6 +243,29 @@ public sealed class TruckVehicle : DriveableVehicle, ISerializable
         else
         {
             Transform.SetPositionAndRotation(position.GetVector3(), MathUtil.FromEulerDegrees(euler));
+        }
+    }
+
+    /// <summary>Puts the saved parts boxes back on the box places in order; stacks the catalogue lacks or of no piece are dropped and logged.</summary>
+    private void LoadPartsCardboxes(GameData data)
+    {
+        if (!data.TryGetData<List<PartsCardboxSerializationData>>(PARTS_CARDBOXES_ON_TRUCK_KEY, out var records) || records is null) return;
+        if (Live(CardboxManager.Instance) is not { } boxes) return;
+        var places = BoxPlaces();
+        for (int i = 0; i < records.Count; i++)
+        {
+            if (i >= places.Count)
+            {
+                Log.Warning($"[TRUCK]: {records.Count - places.Count} saved parts boxes have no box place left and were dropped.");
+                return;
+            }
+            if (boxes.GetPartsCardbox() is not { } box) return;
+            var record = records[i];
+            record.PartsInsideCardbox = WarehouseStorage.LoadedParts(record.PartsInsideCardbox ?? new List<StorageVehiclePart>(), PARTS_CARDBOXES_ON_TRUCK_KEY).ToList();
+            record.IsOnTruck = 1;
+            box.Transform.Position = places[i].Position;
+            box.LoadSerializationData(record, false);
+            StoreBox(box, places[i]);
         }
     }
 

@@ -7,25 +7,34 @@ using WrenchRunner.Player;
 namespace WrenchRunner.Warehouse;
 
 /// <summary>
-/// A grabbable crate for stacks of parts, carried by the player and loaded onto the truck's box places.
-/// This is the part the truck needs: carrying, dropping and the stored state; the stacks, the fill
-/// plane and the records come with the warehouse's storage. Game thread only.
+/// A grabbable crate for stacks of parts, carried by the player and loaded onto the truck's box places,
+/// where it is saved with the truck. A fill plane inside rises with the number of stacks and reaches the
+/// top at five. Game thread only.
 /// </summary>
 public sealed class PartsCardbox : Component, IInteractable, IGrabbable
 {
     internal const float DROP_IMPULSE = 7.5f;
     internal const float DROP_SIMULATION_SECONDS = 3f;
+    internal const float LOAD_SIMULATION_SECONDS = 2f;
+    internal const float FULL_PLANE_STACKS = 5f;
+    internal const float PLANE_SECONDS = 0.1f;
 
     /// <summary>The box sits in one of the truck's box places.</summary>
     public bool IsOnTruck { get; private set; }
 
     public bool IsOnBelt { get; private set; }
 
+    private List<StorageVehiclePart> _partsInsideCardbox = new();
+
     internal bool _canBeGrabbed = true;
     internal Collider? _objectCollider;
     internal List<InteractionActionSO> _interactionActions = new();
     internal Vector3 _positionInHand = new(0f, -0.1f, 0.35f);
     internal Vector3 _rotationInHand;
+
+    /// <summary>The fill plane and its local height in a full box; tuning links.</summary>
+    internal Transform? _partsPlaneObject;
+    internal float _partsPlaneObjectMaxYPos;
 
     private Rigidbody? _rigidbody;
     private Outline? _outline;
@@ -39,6 +48,68 @@ public sealed class PartsCardbox : Component, IInteractable, IGrabbable
         _objectCollider ??= GetComponent<Collider>();
         _outline = GetComponent<Outline>();
         if (_outline is not null) _outline.Enabled = false;
+        UpdatePartsVisualElementPos();
+    }
+
+    /// <summary>Appends the stack and raises the fill plane.</summary>
+    public void AddPartToCardbox(StorageVehiclePart partToAdd)
+    {
+        _partsInsideCardbox.Add(partToAdd);
+        UpdatePartsVisualElementPos();
+    }
+
+    /// <summary>The live list of stacks, in insertion order.</summary>
+    public List<StorageVehiclePart> GetPartsInsideCardbox() => _partsInsideCardbox;
+
+    /// <summary>The catalogue unit value of each stack (halved when Poor), counted once per stack whatever its size.</summary>
+    public float GetCardboxValue()
+    {
+        float value = 0f;
+        foreach (var stack in _partsInsideCardbox)
+        {
+            float unit = stack.GetPartDataSO().GetPartUnitValue();
+            value += stack.VehiclePartCondiction == PartCondition.Poor ? unit / 2f : unit;
+        }
+        return value;
+    }
+
+    public PartsCardboxSerializationData GetPartsCardboxSerializationData() => new()
+    {
+        PartsInsideCardbox = _partsInsideCardbox,
+        CardboxPosition = new SerializableVector3(Transform.Position),
+        IsOnBelt = IsOnBelt ? 1 : 0,
+        IsOnTruck = IsOnTruck ? 1 : 0,
+    };
+
+    /// <summary>Takes the record's stacks and flags; with <paramref name="simulatePhysics"/> the box falls for 2 s.</summary>
+    public void LoadSerializationData(PartsCardboxSerializationData record, bool simulatePhysics)
+    {
+        _partsInsideCardbox = record.PartsInsideCardbox ?? new List<StorageVehiclePart>();
+        IsOnBelt = record.IsOnBelt == 1;
+        IsOnTruck = record.IsOnTruck == 1;
+        UpdatePartsVisualElementPos();
+        if (simulatePhysics) HandleRigidbodySimulation(LOAD_SIMULATION_SECONDS);
+    }
+
+    /// <summary>Three seconds of physics.</summary>
+    public void ForceRigidbodySimulation() => HandleRigidbodySimulation(DROP_SIMULATION_SECONDS);
+
+    /// <summary>The physics window: the box falls freely for <paramref name="seconds"/>, then lies kinematic; a new window replaces the one running.</summary>
+    public void HandleRigidbodySimulation(float seconds)
+    {
+        StopSimulation();
+        if (!GameObject.ActiveInHierarchy || IsDestroying) return;
+        _simulation = StartRoutine(Simulate(seconds));
+    }
+
+    /// <summary>The plane shows only with a stack inside and rises over 0.1 s to its share of the full height (full at five stacks).</summary>
+    private void UpdatePartsVisualElementPos()
+    {
+        if (_partsPlaneObject is not { } plane) return;
+        plane.GameObject.SetActive(_partsInsideCardbox.Count > 0);
+        Tweens.Kill(plane);
+        float y = Utils.NormalizeValue(_partsInsideCardbox.Count, FULL_PLANE_STACKS, 0f) * _partsPlaneObjectMaxYPos;
+        plane.LocalMoveYTo(y, PLANE_SECONDS).OnComplete(() => Tweens.Kill(plane));
     }
 
     public void SetCanBeGrabbed(bool canBeGrabbed) => _canBeGrabbed = canBeGrabbed;
@@ -125,8 +196,7 @@ public sealed class PartsCardbox : Component, IInteractable, IGrabbable
     {
         Transform.SetParent(null, worldPositionStays: true);
         HandleCardboxCollider(true);
-        StopSimulation();
-        _simulation = StartRoutine(Simulate(DROP_SIMULATION_SECONDS));
+        HandleRigidbodySimulation(DROP_SIMULATION_SECONDS);
         var forward = Handler()?.GetCameraTransform().Forward ?? Transform.Forward;
         _rigidbody?.AddForce(forward * DROP_IMPULSE, ForceMode.Impulse);
     }

@@ -5,12 +5,15 @@ using WrenchRunner.Player;
 namespace WrenchRunner.Warehouse;
 
 /// <summary>
-/// The warehouse storage's doors. Only what the storage screen needs for now: their Open action raises a
-/// scene-wired event (the storage screen); taking a whole box back into storage comes with the boxes. Refused
-/// while the player carries something. Game thread only.
+/// The warehouse storage's doors. Their Open action raises a scene-wired event (the storage screen) and is
+/// refused while the player carries something. A product box that hits them is booked back into the stock
+/// and shrinks away, once however many contacts it makes; an empty box is simply taken away; a furniture
+/// box is left alone, so bought furniture is never lost here. Game thread only.
 /// </summary>
-public sealed class StorageDoors : Component, IInteractable
+public sealed class StorageDoors : Component, IInteractable, ICollisionHandler
 {
+    internal const float SHRINK_SECONDS = 0.15f;
+
     internal List<InteractionActionSO> _interactionActions = new();
 
     /// <summary>Scene-wired: what opening the doors shows.</summary>
@@ -21,6 +24,28 @@ public sealed class StorageDoors : Component, IInteractable
     {
         _outline = GetComponent<Outline>();
         if (_outline is not null) _outline.Enabled = false;
+    }
+
+    public void OnCollisionEnter(Collision collision)
+    {
+        var box = collision.GameObject.GetComponent<CardboardBox>() ?? collision.Rigidbody?.GameObject.GetComponent<CardboardBox>();
+        if (box is not null) MoveCardboxToStorage(box);
+    }
+
+    /// <summary>
+    /// Books the box's products (first product's part and condition, their number) into the warehouse stock
+    /// and removes the box. Nothing for a box with no product id, a furniture box, a box already leaving, or
+    /// without a registered warehouse.
+    /// </summary>
+    public void MoveCardboxToStorage(CardboardBox cardbox)
+    {
+        if (!cardbox.IsAlive() || cardbox.IsLeaving || cardbox is FurnitureCardboardBox || cardbox.GetCardboxProductId() == -1) return;
+        if (!EnvironmentManager.TryGetWarehouse(World, out var warehouse)) return;
+        if (cardbox.TryGetPartsFromCardbox(out var parts))
+        {
+            warehouse.GetWarehouseStorage().AddPartToStorage(new StorageVehiclePart(parts[0].GetPartObjectId(), parts.Count, parts[0].GetPartCondition()));
+        }
+        cardbox.ShrinkAndClear();
     }
 
     public InteractionActionSO[] GetAvaliableInteractionActions() => _interactionActions.ToArray();
@@ -46,7 +71,9 @@ public sealed class StorageDoors : Component, IInteractable
 
     public void Interact(InteractionActionSO interactionAction)
     {
-        if (interactionAction.GetInteractionActionType() == InteractionActionType.Open) _onStorageOpened?.Invoke();
+        if (interactionAction.GetInteractionActionType() != InteractionActionType.Open) return;
+        _onStorageOpened?.Invoke();
+        CardboardBox.Player()?.GetInteractionHandler().TryChangeCurrentInteractableObject(null);
     }
 
     public void EndInteraction()

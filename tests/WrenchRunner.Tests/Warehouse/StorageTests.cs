@@ -9,7 +9,7 @@ public sealed class StorageTests
     private static IEnumerable<CardboardBox> Boxes() =>
         World.RequireCurrent().ActiveScene.RootObjects.Where(o => o.IsAlive()).Select(o => o.GetComponent<CardboardBox>()).OfType<CardboardBox>();
 
-    private static List<int> BoxCounts() => Boxes().Select(b => b.Product!.PartCount).OrderByDescending(c => c).ToList();
+    private static List<int> BoxCounts() => Boxes().Select(b => b.GetProductCountInCardboard()).OrderByDescending(c => c).ToList();
 
     [Fact]
     public void Equal_parts_merge_into_one_stack_and_a_poor_one_makes_its_own()

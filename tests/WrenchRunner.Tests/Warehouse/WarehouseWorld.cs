@@ -1,5 +1,6 @@
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
+using WrenchRunner.GameContent;
 using WrenchRunner.Player;
 using WrenchRunner.Tests.Foundation;
 using WrenchRunner.Tutorial;
@@ -8,8 +9,9 @@ using WrenchRunner.Warehouse;
 namespace WrenchRunner.Tests.Warehouse;
 
 /// <summary>
-/// A world with the registry, a started warehouse and crate, a box maker and a small catalogue of three
-/// parts: id 1 cleans in 4 s and boxes 10 a carton, id 2 cleans in 10 s and boxes 4, id 3 cleans in 4 s.
+/// A world with the registry, a started warehouse and crate, a box maker with the game's box templates and
+/// a small catalogue of three parts: id 1 cleans in 4 s and boxes 10 a carton, id 2 cleans in 10 s and
+/// boxes 4, id 3 cleans in 4 s and boxes 2 (all in small cartons of 12 slots), and one furniture, id 0.
 /// Stepped at 1/60 s; disposed with the test.
 /// </summary>
 internal sealed class WarehouseWorld : IDisposable
@@ -21,15 +23,22 @@ internal sealed class WarehouseWorld : IDisposable
         Resources = new GameObject(nameof(ResourcesSystem)).AddComponent<ResourcesSystem>();
         Resources._vehiclePartDatas =
         [
-            new VehiclePartDataSO { _partId = 1, _partUnitValue = 30f, _partCardboardMaxAmount = 10 },
-            new VehiclePartDataSO { _partId = 2, _partUnitValue = 75f, _partCardboardMaxAmount = 4 },
-            new VehiclePartDataSO { _partId = 3, _partUnitValue = 30f, _partCardboardMaxAmount = 2 },
+            Part(1, 30f, 10),
+            Part(2, 75f, 4),
+            Part(3, 30f, 2),
         ];
+        Resources._furnitureDatas = [new FurnitureDataSO { _furnitureId = 0, _furnitureTemplateReference = FURNITURE_TEMPLATE, _furnitureType = FurnitureType.StandardCupboard }];
+        W.World.Templates.Register(SHOP_PART_TEMPLATE, static () => new GameObject(SHOP_PART_TEMPLATE));
+        CardboxTemplates.Register(W.World);
         new GameObject(nameof(LocalizationSystem)).AddComponent<LocalizationSystem>().InitializeLocalization(SystemLanguage.English);
         Tutorial = new GameObject(nameof(TutorialManager)).AddComponent<TutorialManager>();
         Player = new GameObject(nameof(PlayerManager)).AddComponent<PlayerManager>();
         Environment = new GameObject(nameof(EnvironmentManager)).AddComponent<EnvironmentManager>();
-        Boxes = new GameObject(nameof(CardboxManager)).AddComponent<CardboxManager>();
+        Boxes = new GameObject(nameof(CardboxManager)).AddComponent<CardboxManager>(m =>
+        {
+            m._partsCardboxTemplate = CardboxTemplates.PARTS;
+            m._furnitureCardboxTemplateReference = CardboxTemplates.FURNITURE;
+        });
         var building = new GameObject("Warehouse");
         Crate = new GameObject("Crate", building.Transform).AddComponent<WarehousePartsCrate>();
         SpawnPoint = new GameObject("BoxSpawn", building.Transform).Transform;
@@ -42,6 +51,9 @@ internal sealed class WarehouseWorld : IDisposable
         Tutorial._currentTutorialStepId = objective;
         SynchronizationContext.SetSynchronizationContext(W.World.SyncContext);
     }
+
+    internal const string SHOP_PART_TEMPLATE = "test/shop-part";
+    internal const string FURNITURE_TEMPLATE = "test/furniture";
 
     public FoundationWorld W { get; }
 
@@ -64,6 +76,16 @@ internal sealed class WarehouseWorld : IDisposable
     public Transform SpawnPoint { get; }
 
     public WarehouseStorage Storage => Warehouse.GetWarehouseStorage();
+
+    private static VehiclePartDataSO Part(int id, float value, int carton) => new()
+    {
+        _partId = id,
+        _partUnitValue = value,
+        _partCardboardMaxAmount = carton,
+        _partCardboxReference = CardboxTemplates.SMALL,
+        _partShopTemplateReference = SHOP_PART_TEMPLATE,
+        _partShopLowerScale = 0.8f,
+    };
 
     public void Step(int frames = 1) => W.Step(frames);
 
