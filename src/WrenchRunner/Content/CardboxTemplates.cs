@@ -48,7 +48,7 @@ internal static class CardboxTemplates
     /// <summary>A carton with its flaps closed; slots sit on the floor in a grid, centred in their cells.</summary>
     private static GameObject BuildCarton(string name, Vector3 size, int columns, int rows, bool furniture)
     {
-        var root = new GameObject(name);
+        var root = new GameObject(furniture ? nameof(FurnitureCardboardBox) : name);
         var outside = Material.CreateLit(furniture ? FurnitureBoard : Cardboard, furniture ? "FurnitureCardboard" : "Cardboard");
         var inside = Material.CreateLit(CardboardInside, "CardboardInside");
         var tape = Material.CreateLit(Tape, "PackingTape");

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
-using WrenchRunner.Player;
+using WrenchRunner.Shop;
 
 namespace WrenchRunner.Warehouse;
 
@@ -180,10 +180,25 @@ public sealed class CardboxManager : Singleton<CardboxManager>, ISerializable
         if (partsCardbox.IsAlive()) Destroy(partsCardbox.GameObject);
     }
 
-    /// <summary>Every box in list order, then the boxes whose templates are still loading.</summary>
+    /// <summary>
+    /// The furniture being placed first, as a closed furniture box where it is (so a piece carried during a
+    /// save comes back boxed), then every box in list order, then the boxes whose templates are still loading.
+    /// </summary>
     public void OnSaveGame(GameData data)
     {
         var records = new List<CardboardBoxSerializationData>();
+        if (FurnitureManager.Instance.IsAlive() && FurnitureManager.Instance.CurrentlyPlacedObject is { } placed && placed.IsAlive())
+        {
+            records.Add(new CardboardBoxSerializationData
+            {
+                CardboxPos = new SerializableVector3(placed.Transform.Position),
+                CardboxRotEuler = new SerializableVector3(Vector3.Zero),
+                IsFurnitureCardbox = true,
+                IsProductInPoorCondiction = false,
+                CardboxProductId = placed.GetFurnitureId(),
+                CardboxProductCount = 1,
+            });
+        }
         foreach (var box in LiveBoxes())
         {
             if (!box.IsLeaving) records.Add(box.GetCardboxSerializationData());

@@ -1,6 +1,7 @@
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.Player;
+using WrenchRunner.Shop;
 
 namespace WrenchRunner.Warehouse;
 
@@ -69,7 +70,7 @@ public sealed class FurnitureCardboardBox : CardboardBox
         }
         if (!this.IsAlive()) return;
         var instance = Templates.Instantiate(data._furnitureTemplateReference);
-        if (instance.GetComponent<IInteractable>() is not { } furniture)
+        if (instance.GetComponent<FurnitureObject>() is not { } furniture)
         {
             // Not a piece of furniture: keep the box rather than lose what was bought.
             Log.Warning($"[CARDBOX]: furniture {_furnitureId} has no usable template; its box stays closed.");
@@ -79,6 +80,8 @@ public sealed class FurnitureCardboardBox : CardboardBox
             return;
         }
         instance.Transform.Position = Transform.Position;
+        furniture.HandlePlacing(true);
+        furniture.InitializeFurniture(data);
         var body = Player();
         body?.GetInteractionHandler().TryChangeCurrentInteractableObject(furniture);
         body?.GetGrabHandler().DropGrabbedItem();

@@ -2,6 +2,7 @@ using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.Vehicles;
+using WrenchRunner.Warehouse;
 
 namespace WrenchRunner.Tests.Shop;
 
@@ -185,8 +186,10 @@ public sealed class FurniturePlacingTests : IDisposable
         Assert.False(_w.Furniture.IsPlacingSomething());
         Assert.Empty(_w.Furniture._furnitureObjects);
         Assert.Null(_w.Interaction.CurrentInteractableObject);
-        var box = Assert.Single(_w.W.World.Objects, o => o.IsAlive() && o.Name.StartsWith("FurnitureCardboardBox", StringComparison.Ordinal));
-        Assert.Equal(at, box.Transform.Position);
+        var box = Assert.IsType<FurnitureCardboardBox>(Assert.Single(_w.Boxes.GetSpawnedCardboxes()));
+        Assert.Equal(piece.GetFurnitureId(), box.GetCardboxProductId());
+        // The new box is already falling in its first physics window.
+        Assert.Equal((at.X, at.Z), (box.Transform.Position.X, box.Transform.Position.Z));
     }
 
     [Fact]

@@ -56,7 +56,8 @@ internal sealed class FurnitureWorld : IDisposable
         Warehouse = new GameObject("Warehouse").AddComponent<PlayerWarehouse>(w => w._shopNavMesh = Surface);
         PreviewMaterial = Material.CreateLit(new Color(1f, 1f, 1f, 0.5f), "FurniturePreview");
         Furniture = new GameObject(nameof(FurnitureManager)).AddComponent<FurnitureManager>(m => m._furniturePlaceMaterial = PreviewMaterial);
-        Boxes = new GameObject(nameof(CardboxManager)).AddComponent<CardboxManager>();
+        CardboxTemplates.Register(W.World);
+        Boxes = new GameObject(nameof(CardboxManager)).AddComponent<CardboxManager>(m => m._furnitureCardboxTemplateReference = CardboxTemplates.FURNITURE);
 
         Body = PlayerBuilder.BuildBody();
         Body.Transform.Position = new Vector3(0f, 1f, 0f);
