@@ -8,7 +8,8 @@ namespace WrenchRunner.GameContent;
 
 /// <summary>
 /// The warehouse's working parts beside the garage: the parts-cleaning crate with its heap, belt, counter
-/// and price, the speed-up tap and the box spawn point, the box templates and the box maker; wires them and the garage slots
+/// and price, the speed-up tap and the box spawn point, the box templates and the box maker, the trash bin
+/// and the catch volume for lost boxes; wires them and the garage slots
 /// into the <see cref="PlayerWarehouse"/>.
 /// </summary>
 internal static class WarehouseBuilder
@@ -40,6 +41,8 @@ internal static class WarehouseBuilder
         var spawn = new GameObject("StorageCardboxSpawnPoint", town);
         spawn.Transform.Position = BoxSpawnPosition;
         warehouse._storageCardboxSpawnPoint = spawn.Transform;
+        BoxDisposalBuilder.BuildTrashBin(town);
+        BoxDisposalBuilder.BuildLostBoxCatcher(town, spawn.Transform, GameSceneBuilder.GROUND_SIZE);
     }
 
     private static WarehousePartsCrate BuildCrate(Transform town)

@@ -1,0 +1,523 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using WrenchRunner.Engine;
+using WrenchRunner.Engine.Raylib;
+using WrenchRunner.Engine.UI;
+using WrenchRunner.Foundation;
+using WrenchRunner.GameContent;
+using WrenchRunner.Player;
+using WrenchRunner.TestSupport;
+using WrenchRunner.Tests.Foundation;
+using WrenchRunner.Tutorial;
+using WrenchRunner.UI;
+using WrenchRunner.Vehicles;
+using WrenchRunner.Warehouse;
+
+namespace WrenchRunner.Tests.Warehouse;
+
+/// <summary>
+/// The game in a real window, played by simulated input only: the player gets into the loaded truck,
+/// backs it out of its bay and drives it onto the garage's first parking slot, gets out, unloads it with
+/// the unload button, pays the cleaning worker to clean and waits while the crate counts down, walks to
+/// the storage doors, takes a part out on the storage screen, carries the box away and throws it. The
+/// game saves on quit; a second run on the same data directory has the stock, the box and the crate as
+/// they were left (its own save says so). The prepared state is the tutorial gate, forced to its end
+/// before the tutorial's load, and two parts of a parked vehicle put into the truck's load. Without a
+/// display the test returns early, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
+/// </summary>
+public sealed class WarehouseTripWindowTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    private sealed class Player : Component
+    {
+        public ScriptedInputBackend Input = null!;
+        public RaylibRenderer Renderer = null!;
+        public string Shots = "";
+        public int Stage;
+        public string Failure = "";
+        public List<int> LoadedPartIds = new();
+        public bool CounterSeen;
+        public List<StorageVehiclePart> StockLeft = new();
+        public CardboardBoxSerializationData BoxLeft;
+        public int CrateLeft = -1;
+        private float _stageAt;
+        private bool _dragging;
+        private Vector2 _pointer;
+        private readonly HashSet<Key> _held = new();
+        private int _leg;
+
+        private TruckVehicle Truck => VehicleManager.Instance.PlayerTruckVehicle!;
+
+        private PlayerObject Body => PlayerManager.Instance.GetPlayerObject();
+
+        private static PlayerWarehouse Warehouse()
+        {
+            EnvironmentManager.TryGetWarehouse(World.RequireCurrent(), out var warehouse);
+            return warehouse;
+        }
+
+        private WarehousePartsCrate Crate => Warehouse().GetPartsCrate()!;
+
+        private CardboardBox? HeldBox => Body.GetGrabHandler().CurrentGrabbedItem as CardboardBox;
+
+        private CardboardBox? _thrown;
+
+        protected override void OnUpdate()
+        {
+            float now = Time.TimeSinceStart;
+            var slot = GarageBuilder.SlotCentres[0];
+            switch (Stage)
+            {
+                case 0:
+                    TutorialManager.Instance._forceTutorialStep = true;
+                    TutorialManager.Instance._forcedTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
+                    Next(now);
+                    break;
+                case 1 when now >= 5f && VehicleManager.Instance.SpawnedVehicles.Count > 0:
+                    // The prepared load: two parts of a parked vehicle.
+                    var vehicle = FindObjects<VehicleObject>().Where(v => v.GameObject.ActiveInHierarchy && v.VehicleParts.Count > 0)
+                        .OrderBy(v => Vector3.Distance(v.Transform.Position, Truck.Transform.Position)).First();
+                    foreach (var part in vehicle.VehicleParts.Where(p => p.IsAlive() && p.GetPartData() is not null && !p.IsPartToStealFromTask()).Take(2))
+                    {
+                        Truck.MovePartToContainer(part);
+                        LoadedPartIds.Add(part.GetPartId());
+                    }
+                    Next(now);
+                    break;
+                case 2:
+                    if (WalkTo(Truck.GetExitTransform().Position + new Vector3(0f, 0f, 0.6f))) Next(now);
+                    break;
+                case 3:
+                    if (Look(Truck.Transform.Position + new Vector3(0f, 0.2f, 0f)) && Body.GetInteractionHandler().CurrentInteractableObject == (IInteractable)Truck)
+                    {
+                        Tap(Key.E);
+                        Next(now);
+                    }
+                    else if (now > _stageAt + 15f) Fail("could not aim at the truck");
+                    break;
+                case 4 when now >= _stageAt + 0.1f:
+                    Release(Key.E);
+                    if (VehicleManager.Instance.CurrentVehicle != Truck) Fail("the Enter key did not get the player into the truck");
+                    else Next(now);
+                    break;
+                case 5:
+                    // Straight back out of the bay onto the free lane west of it.
+                    Hold(Key.S, Truck.Transform.Position.X > -11.5f && now < _stageAt + 8f);
+                    if (!_held.Contains(Key.S) && now > _stageAt + 0.5f) Next(now);
+                    break;
+                case 6:
+                    Hold(Key.Space, true);
+                    if (Truck.GetVehicleController()!.SpeedKmh < 0.5f)
+                    {
+                        Release(Key.Space);
+                        Next(now);
+                    }
+                    break;
+                case 7:
+                    // North-east over the yard, then onto the slot's line heading north, slowing down.
+                    var at = Truck.Transform.Position;
+                    if (at.X < slot.X - 7f) Steer(new Vector3(at.X + 7f, 0f, -10f), 14f);
+                    else Steer(new Vector3(slot.X, 0f, Math.Max(at.Z + 5f, -6f)), 8f);
+                    if (at.Z >= slot.Z - 0.2f && at.X > slot.X - 2f)
+                    {
+                        Release(Key.W);
+                        Release(Key.A);
+                        Release(Key.D);
+                        Next(now);
+                    }
+                    else if (now > _stageAt + 60f) Fail($"the truck did not reach the garage slot: at {at}");
+                    break;
+                case 8:
+                    Hold(Key.Space, true);
+                    Hold(Key.S, Truck.GetVehicleController()!.SpeedKmh > 0.5f);
+                    if (Truck.GetVehicleController()!.SpeedKmh < 0.5f)
+                    {
+                        Release(Key.S);
+                        Renderer.RequestScreenshot(Shot("trip-parked.png"));
+                        Next(now);
+                    }
+                    break;
+                case 9 when now >= _stageAt + 0.5f:
+                    Tap(Key.E);
+                    Next(now);
+                    break;
+                case 10 when now >= _stageAt + 0.2f:
+                    Release(Key.E);
+                    Release(Key.Space);
+                    if (VehicleManager.Instance.CurrentVehicle is not null) Fail("the Enter key did not get the player out");
+                    else Next(now);
+                    break;
+                case 11:
+                    // Behind the truck, on the garage apron.
+                    if (WalkTo(new Vector3(slot.X - 1.4f, 0f, slot.Z - 4.2f))) Next(now);
+                    break;
+                case 12 when now >= _stageAt + 0.5f:
+                    var unload = FindObjects<UnloadVehicleScreenUI>().Single();
+                    if (!unload.IsUnloadButtonShown)
+                    {
+                        if (now > _stageAt + 5f) Fail($"no unload button with the truck at {Truck.Transform.Position} and the player at {Body.Transform.Position}");
+                        break;
+                    }
+                    if (Press(unload._unloadVehicleButton!.GetComponent<RectTransform>()!)) Next(now);
+                    break;
+                case 13:
+                    Input.ReleaseMouse();
+                    Next(now);
+                    break;
+                case 14:
+                    if (Crate.GetPartsInsideCrateCount() == LoadedPartIds.Count && Truck.GetPartsContainerParts().Count == 0) Next(now);
+                    else if (now > _stageAt + 8f) Fail($"the crate holds {Crate.GetPartsInsideCrateCount()} parts after the unload");
+                    break;
+                case 15:
+                    // Round the crate's west side to the worker behind it.
+                    if (Leg(new Vector3(25.7f, 0f, -0.8f), new Vector3(26.4f, 0f, 5.5f))) Next(now);
+                    break;
+                case 16:
+                    var worker = FindObjects<PartsCleanerNpc>().Single();
+                    if (Look(worker.Transform.Position + new Vector3(0f, 1.2f, 0f)) && TalkButton() is not null) Next(now);
+                    else if (now > _stageAt + 10f) Fail("the cleaning worker offers no Talk");
+                    break;
+                case 17 when now >= _stageAt + 0.4f:
+                    if (TalkButton() is { } talk && Press(talk.GetComponent<RectTransform>()!)) Next(now);
+                    break;
+                case 18:
+                    Input.ReleaseMouse();
+                    Next(now);
+                    break;
+                case 19 when now >= _stageAt + 0.5f:
+                    var popup = FindObjects<PartsCleaningPopupUI>().Single();
+                    if (!popup.GameObject.ActiveSelf)
+                    {
+                        Fail("Talk did not open the cleaning popup");
+                        break;
+                    }
+                    if (Press(popup.Transform.FindPath("Panel/StartCleaningButton")!.GameObject.GetComponent<RectTransform>()!)) Next(now);
+                    break;
+                case 20:
+                    Input.ReleaseMouse();
+                    Next(now);
+                    break;
+                case 21:
+                    if (Look(WarehouseBuilder.CrateCentre + new Vector3(0f, 1.4f, 0f)) && now > _stageAt + 0.6f)
+                    {
+                        CounterSeen = Crate.ArePartsCleaned && Crate._timeLeftText!.GameObject.ActiveInHierarchy && Crate._timeLeftText.Text.Contains(':');
+                        Renderer.RequestScreenshot(Shot("trip-cleaning.png"));
+                        Next(now);
+                    }
+                    break;
+                case 22:
+                    if (Crate.GetPartsInsideCrateCount() == 0 && !Crate.ArePartsCleaned && Warehouse().GetWarehouseStorage().GetPartsFromStorage().Sum(p => p.PartCount) == LoadedPartIds.Count) Next(now);
+                    else if (now > _stageAt + 90f) Fail("the crate did not finish cleaning");
+                    break;
+                case 23:
+                    // Back past the truck's tail to the storage doors.
+                    if (Leg(new Vector3(25.7f, 0f, -3f), new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 0f, -3f), new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 0f, 4.8f))) Next(now);
+                    else if (now > _stageAt + 60f) Fail($"did not get to the storage doors: at {Body.Transform.Position}");
+                    break;
+                case 24:
+                    if (Look(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 1.3f, 7f)) && OpenButton() is not null) Next(now);
+                    else if (now > _stageAt + 10f) Fail("the storage doors offer no Open");
+                    break;
+                case 25 when now >= _stageAt + 0.4f:
+                    if (OpenButton() is { } open && Press(open.GetComponent<RectTransform>()!)) Next(now);
+                    break;
+                case 26:
+                    Input.ReleaseMouse();
+                    Next(now);
+                    break;
+                case 27 when now >= _stageAt + 0.6f:
+                    var element = FindObjects<StoragePartElementUI>().FirstOrDefault(e => e.GameObject.ActiveInHierarchy && e.StoragePart is not null);
+                    if (element is null)
+                    {
+                        Fail("the storage screen lists no stack");
+                        break;
+                    }
+                    Renderer.RequestScreenshot(Shot("trip-storage.png"));
+                    if (Press(element._takeButton!.GetComponent<RectTransform>()!)) Next(now);
+                    break;
+                case 28:
+                    Input.ReleaseMouse();
+                    Next(now);
+                    break;
+                case 29:
+                    if (HeldBox is { } box && box.GetProductCountInCardboard() == 1) Next(now);
+                    else if (now > _stageAt + 5f) Fail("taking a part out put no box with it into the player's hands");
+                    break;
+                case 30:
+                    // Carry it a few steps out into the yard and face away from the building.
+                    if (WalkTo(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 2.5f, 0f, -0.5f))) Next(now);
+                    break;
+                case 31:
+                    if (Look(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 4f, 1f, -4f)) && DropButton() is not null) Next(now);
+                    else if (now > _stageAt + 10f) Fail("the carried box offers no Drop");
+                    break;
+                case 32 when now >= _stageAt + 0.4f:
+                    _thrown = HeldBox;
+                    Renderer.RequestScreenshot(Shot("trip-carry.png"));
+                    if (DropButton() is { } drop && Press(drop.GetComponent<RectTransform>()!)) Next(now);
+                    break;
+                case 33:
+                    Input.ReleaseMouse();
+                    Next(now);
+                    break;
+                case 34 when now >= _stageAt + 3.5f:
+                    if (HeldBox is not null || _thrown is null || !_thrown.IsAlive())
+                    {
+                        Fail("the box did not leave the hands");
+                        break;
+                    }
+                    Renderer.RequestScreenshot(Shot("trip-thrown.png"));
+                    StockLeft = Warehouse().GetWarehouseStorage().GetPartsFromStorage().Select(p => new StorageVehiclePart(p.VehiclePartId, p.PartCount, p.VehiclePartCondiction)).ToList();
+                    BoxLeft = _thrown.GetCardboxSerializationData();
+                    CrateLeft = Crate.GetPartsInsideCrateCount();
+                    Next(now);
+                    break;
+                case 35 when now >= _stageAt + 0.3f:
+                    Stage = 99;
+                    World.RequestQuit();
+                    break;
+            }
+        }
+
+        /// <summary>Walks the points in turn; true once the last is reached.</summary>
+        private bool Leg(params Vector3[] points)
+        {
+            if (_leg < points.Length && WalkTo(points[_leg])) _leg++;
+            if (_leg < points.Length) return false;
+            _leg = 0;
+            return true;
+        }
+
+        private bool Press(RectTransform button)
+        {
+            var centre = button.ScreenRect.Center;
+            var hits = new List<UiRaycastResult>();
+            UiSystem.Of(World).Events.RaycastAll(centre, hits);
+            if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform)) return false;
+            EndDrag();
+            Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
+            Input.PressMouse();
+            return true;
+        }
+
+        private void Fail(string why)
+        {
+            if (Failure.Length == 0) Failure = $"stage {Stage}: {why}";
+            Stage = 99;
+            World.RequestQuit();
+        }
+
+        private void Next(float now)
+        {
+            Stage++;
+            _stageAt = now;
+        }
+
+        private string Shot(string name) => Path.Combine(Shots, name);
+
+        /// <summary>Turns towards the point and walks with W until within 0.35 m of it (height ignored).</summary>
+        private bool WalkTo(Vector3 point)
+        {
+            var at = Body.Transform.Position;
+            var flat = new Vector2(point.X - at.X, point.Z - at.Z);
+            if (flat.Length() < 0.35f)
+            {
+                Release(Key.W);
+                EndDrag();
+                return true;
+            }
+            float yawError = YawError(point);
+            Turn(yawError, 0f);
+            Hold(Key.W, MathF.Abs(yawError) < 25f);
+            return false;
+        }
+
+        /// <summary>Turns the view onto the point by dragging the look area; true once it is within a degree or two.</summary>
+        private bool Look(Vector3 point)
+        {
+            float yawError = YawError(point);
+            var eye = Body.GetCameraTransform().Position;
+            var d = point - eye;
+            float wantPitch = MathF.Atan2(-d.Y, new Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg;
+            float pitch = Wrap(Body.GetCameraTransform().EulerAngles.X);
+            float pitchError = wantPitch - pitch;
+            if (MathF.Abs(yawError) < 1.5f && MathF.Abs(pitchError) < 1.5f)
+            {
+                EndDrag();
+                return true;
+            }
+            Turn(yawError, pitchError);
+            return false;
+        }
+
+        private float YawError(Vector3 point)
+        {
+            var at = Body.Transform.Position;
+            float want = MathF.Atan2(point.X - at.X, point.Z - at.Z) * MathUtil.Rad2Deg;
+            return Wrap(want - Body.Transform.EulerAngles.Y);
+        }
+
+        /// <summary>A drag on the look area: right turns right, down looks down (window pixels, y down).</summary>
+        private void Turn(float yawError, float pitchError)
+        {
+            if (!_dragging || MathF.Abs(_pointer.X - 420f) > 300f || MathF.Abs(_pointer.Y - 360f) > 250f)
+            {
+                EndDrag();
+                _pointer = new Vector2(420f, 360f);
+                Input.MovePointer(_pointer);
+                Input.PressMouse();
+                _dragging = true;
+                return;
+            }
+            _pointer += new Vector2(Math.Clamp(yawError * 1.6f, -25f, 25f), Math.Clamp(pitchError * 1.6f, -25f, 25f));
+            Input.MovePointer(_pointer);
+        }
+
+        private void EndDrag()
+        {
+            if (!_dragging) return;
+            Input.ReleaseMouse();
+            _dragging = false;
+        }
+
+        /// <summary>Keyboard driving towards a point: W while slower than <paramref name="kmh"/>, A or D to point the nose at it.</summary>
+        private void Steer(Vector3 point, float kmh)
+        {
+            var t = Truck.Transform;
+            var to = point - t.Position;
+            to.Y = 0f;
+            float side = Vector3.Dot(Vector3.Normalize(to), t.Right);
+            Hold(Key.D, side > 0.04f);
+            Hold(Key.A, side < -0.04f);
+            Hold(Key.W, Truck.GetVehicleController()!.SpeedKmh < kmh);
+            Hold(Key.S, Truck.GetVehicleController()!.SpeedKmh > kmh + 4f);
+        }
+
+        private void Hold(Key key, bool down)
+        {
+            if (down && _held.Add(key)) Input.Press(key);
+            else if (!down && _held.Remove(key)) Input.Release(key);
+        }
+
+        private void Tap(Key key)
+        {
+            _held.Add(key);
+            Input.Press(key);
+        }
+
+        private void Release(Key key) => Hold(key, false);
+
+        private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
+
+        private static InteractionButtonUI? ActionButton(InteractionActionType type) => FindObjects<InteractionButtonUI>()
+            .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.ActionData?.GetInteractionActionType() == type && b.Transform.LocalScale.X > 0.99f);
+
+        private static InteractionButtonUI? TalkButton() => ActionButton(InteractionActionType.Talk);
+
+        private static InteractionButtonUI? OpenButton() => ActionButton(InteractionActionType.Open);
+
+        private static InteractionButtonUI? DropButton() => ActionButton(InteractionActionType.Drop);
+
+        private static List<T> FindObjects<T>() where T : class =>
+            World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
+    }
+
+    [WindowFact]
+    public void Drive_in_unload_clean_take_a_part_out_in_a_box_throw_it_and_find_it_all_again_in_the_next_run()
+    {
+        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 20000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
+        Assert.True(host is not null, $"The window did not open: {error}");
+        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(shots);
+        var data = Path.Combine(Path.GetTempPath(), "wr-trip-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Player player;
+            using (host)
+            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 11 }))
+            {
+                var renderer = host.Install(world);
+                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
+                var input = new ScriptedInputBackend();
+                InputSystem.Of(world).Backend = input;
+                GameEntry.Boot(world);
+                NoonClock.Install();
+                player = new GameObject("WarehousePlayer").AddComponent<Player>(p =>
+                {
+                    p.Input = input;
+                    p.Renderer = renderer;
+                    p.Shots = shots;
+                });
+                Assert.Equal(0, host.Run());
+            }
+            Assert.True(player.Failure.Length == 0, player.Failure);
+            Assert.Equal(99, player.Stage);
+            Assert.Equal(2, player.LoadedPartIds.Count);
+            Assert.True(player.CounterSeen, "the crate's counter did not show the time left while it cleaned");
+            Assert.Equal(1, player.StockLeft.Sum(p => p.PartCount));
+            Assert.Equal(1, player.BoxLeft.CardboxProductCount);
+            Assert.Equal(0, player.CrateLeft);
+
+            var next = RunGame(data, 1500);
+            Assert.Equal(0, next.ExitCode);
+            Assert.DoesNotContain("[error]", next.Output);
+            var saved = ReadNewestSlot(data);
+            var stock = saved.GetData<List<StorageVehiclePart>>(WarehouseStorage.STORAGE_DATA_KEY)!;
+            Assert.Equal(player.StockLeft.Select(p => (p.VehiclePartId, p.PartCount, p.VehiclePartCondiction)), stock.Select(p => (p.VehiclePartId, p.PartCount, p.VehiclePartCondiction)));
+            var box = Assert.Single(saved.GetData<List<CardboardBoxSerializationData>>(CardboxManager.CARDBOARD_BOXES_DATA_KEY)!);
+            Assert.Equal((player.BoxLeft.CardboxProductId, 1, player.BoxLeft.IsProductInPoorCondiction, false),
+                (box.CardboxProductId, box.CardboxProductCount, box.IsProductInPoorCondiction, box.IsFurnitureCardbox));
+            Assert.True(Vector3.Distance(box.CardboxPos.GetVector3(), player.BoxLeft.CardboxPos.GetVector3()) < 0.3f,
+                $"the next run has the box at {box.CardboxPos.GetVector3()}, it was left at {player.BoxLeft.CardboxPos.GetVector3()}");
+            Assert.Empty(saved.GetData<List<StorageVehiclePart>>(WarehousePartsCrate.CRATE_PARTS_KEY)!);
+            Assert.Equal(0, saved.GetData<int>(WarehousePartsCrate.ARE_PARTS_CLEANED_KEY));
+            RunGame(data, 240, Path.Combine(shots, "trip-next-run.png"));
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static GameData ReadNewestSlot(string data)
+    {
+        var folder = Path.Combine(data, "Save");
+        var newest = Directory.GetFiles(folder, "SaveData_*").OrderByDescending(File.GetLastWriteTimeUtc).First();
+        return GameDataJson.Read(SaveFileScrambler.Scramble(File.ReadAllText(newest, new UTF8Encoding(false)), FoundationWorld.ScrambleKey));
+    }
+
+    /// <summary>The built game as a child process on <paramref name="data"/>: headless, or in a window saving a screenshot.</summary>
+    private static (int ExitCode, string Output) RunGame(string data, int frames, string? screenshot = null)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WrenchRunner.App.dll"));
+        if (screenshot is null) info.ArgumentList.Add("--headless");
+        else
+        {
+            info.ArgumentList.Add("--screenshot");
+            info.ArgumentList.Add(screenshot);
+        }
+        foreach (var arg in new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data }) info.ArgumentList.Add(arg);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(120_000), "the game did not finish");
+        process.WaitForExit();
+        return (process.ExitCode, output.Result + errors.Result);
+    }
+}
