@@ -23,8 +23,8 @@ namespace WrenchRunner.Tests.Warehouse;
 /// the storage doors, takes a part out on the storage screen, carries the box away and throws it. The
 /// game saves on quit; a second run on the same data directory has the stock, the box and the crate as
 /// they were left (its own save says so). The prepared state is the tutorial gate, forced to its end
-/// before the tutorial's load, and two parts of a parked vehicle put into the truck's load. Without a
-/// display the test returns early, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
+/// before the tutorial's load, the day's vehicles put on their spawn points, and two parts of a parked
+/// vehicle put into the truck's load. Skipped without a display, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
 /// </summary>
 public sealed class WarehouseTripWindowTests
 {
@@ -48,6 +48,7 @@ public sealed class WarehouseTripWindowTests
         private Vector2 _pointer;
         private readonly HashSet<Key> _held = new();
         private int _leg;
+        private bool _spawnRequested;
 
         private TruckVehicle Truck => VehicleManager.Instance.PlayerTruckVehicle!;
 
@@ -76,7 +77,12 @@ public sealed class WarehouseTripWindowTests
                     TutorialManager.Instance._forcedTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
                     Next(now);
                     break;
-                case 1 when now >= 5f && VehicleManager.Instance.SpawnedVehicles.Count > 0:
+                case 1 when now >= 5f:
+                    // A new game's vehicles come from the tutorial's objectives, which the prepared state skips:
+                    // the day's vehicles are put on their spawn points as the next game day would.
+                    if (!_spawnRequested) VehicleManager.Instance.SpawnVehicles().Forget("test vehicles");
+                    _spawnRequested = true;
+                    if (VehicleManager.Instance.SpawnedVehicles.Count == 0) break;
                     // The prepared load: two parts of a parked vehicle.
                     var vehicle = FindObjects<VehicleObject>().Where(v => v.GameObject.ActiveInHierarchy && v.VehicleParts.Count > 0)
                         .OrderBy(v => Vector3.Distance(v.Transform.Position, Truck.Transform.Position)).First();
@@ -454,7 +460,7 @@ public sealed class WarehouseTripWindowTests
                 Assert.Equal(0, host.Run());
             }
             Assert.True(player.Failure.Length == 0, player.Failure);
-            Assert.Equal(99, player.Stage);
+            Assert.True(player.Stage == 99, $"the run ended at stage {player.Stage}");
             Assert.Equal(2, player.LoadedPartIds.Count);
             Assert.True(player.CounterSeen, "the crate's counter did not show the time left while it cleaned");
             Assert.Equal(1, player.StockLeft.Sum(p => p.PartCount));
