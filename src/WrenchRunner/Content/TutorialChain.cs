@@ -34,7 +34,10 @@ internal static class TutorialChain
     internal static readonly Vector3 ShopShelves = new(8f, BODY_HEIGHT, 12f);
     internal static readonly Vector3 BarFront = new(-60f, BODY_HEIGHT, 20.5f);
     internal static readonly Vector3 FirstTaskSpawnpoint = new(-30.75f, BODY_HEIGHT, 45f);
-    internal static readonly Vector3 SecondTheftCar = MainRoadBuilder.BayPosition(2);
+    internal static readonly Vector3 ShopInside = new(8f, BODY_HEIGHT, 9f);
+
+    /// <summary>Where the car for the tyres appears: south of the main road, west of the roadside parking, heading east.</summary>
+    internal static readonly Vector3 TireCarPosition = new(-8f, 0f, -25.75f);
 
     public static void Build(Scene scene)
     {
@@ -85,7 +88,66 @@ internal static class TutorialChain
         });
         c.Add<InteractWithObjectObjective>(9, 10, o => c.Interact(o, InteractionActionType.Talk, "PartsCleanerNpc", cleaner));
         c.Add<WaitForPartsUnloadObjective>(10, 20, o => o._enableWellDonePopupAfterEnd = true);
+        c.Add<MoveToAreaTutorialObjective>(12, 10, o => c.WalkTo(o, ShopInside, 3f));
+        c.Add<InteractWithObjectObjective>(13, 20, o => c.Interact(o, InteractionActionType.Put, "ProductShelf", null, outline: false));
+        c.Add<InteractWithObjectObjective>(14, 10, o => c.Interact(o, InteractionActionType.Use, "PriceLabel", null, outline: false));
+        c.Add<InteractWithObjectObjective>(16, 10, o => c.Interact(o, InteractionActionType.Open, "OpenClosedSign", null));
+        c.Add<InteractWithObjectObjective>(17, 10, o => c.Interact(o, InteractionActionType.Use, "ShopCashRegister", null));
+        c.Add<CheckoutClientsTutorialObjective>(18, 30, o =>
+        {
+            o._clientsToCheckoutCount = 1;
+            o._enableWellDonePopupAfterEnd = true;
+        });
+        c.Add<MoveToAreaTutorialObjective>(19, 10, o => c.WalkTo(o, BarFront, 4f));
+        c.Add<InteractWithObjectObjective>(21, 10, o => c.Interact(o, InteractionActionType.EnterVehicle, "TruckVehicle", null));
+        c.Add<MoveToAreaTutorialObjective>(22, 10, o => c.WalkTo(o, FirstTaskSpawnpoint, 9f));
+        c.Add<MoveToAreaTutorialObjective>(24, 10, o => c.WalkTo(o, GarageApron, 6f));
+        c.Add<CheckoutClientsTutorialObjective>(25, 30, o => o._clientsToCheckoutCount = 3);
+        c.Add<InteractWithObjectObjective>(26, 10, o => c.Interact(o, InteractionActionType.Use, "OfficeLaptop", null));
+        c.Add<BuyToolObjective>(27, 20, o =>
+        {
+            o._toolType = ToolType.WheelWrench;
+            o._targetToolLevel = 0;
+            o._enableWellDonePopupAfterEnd = true;
+        });
+        var tireCarPoint = new GameObject("TutorialTireCarSpawnpoint", town);
+        tireCarPoint.Transform.Position = TireCarPosition;
+        tireCarPoint.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 90f, 0f);
+        c.Add<StealPartsTutorialObjective>(28, 30, o =>
+        {
+            o._partsToStealCount = 2;
+            o._isPartOfSpecialType = true;
+            o._partType = VehiclePartClassType.Tire;
+            o._spawnCustomVehicle = true;
+            o._vehicleSpawnpoint = tireCarPoint.Transform;
+            c.PointWith(o, TireCarPosition);
+        });
+        c.Add<InteractWithObjectObjective>(29, 10, o => c.Interact(o, InteractionActionType.EnterVehicle, "TruckVehicle", null));
+        c.Add<MoveToAreaTutorialObjective>(30, 10, o => c.WalkTo(o, GarageApron, 6f));
+        c.Add<MoveToAreaTutorialObjective>(31, 10, o => c.WalkTo(o, GarageSlot, 2f));
+        c.Add<PressButtonObjective>(32, 10, o => o._targetButton = FindComponent<DrivingScreenUI>()?._exitButton);
+        c.Add<UnloadPartsFromTruckObjective>(33, 20, _ => { });
+        c.Add<InteractWithObjectObjective>(34, 10, o => c.Interact(o, InteractionActionType.Talk, "PartsCleanerNpc", cleaner));
+        c.Add<WaitForPartsUnloadObjective>(35, 20, _ => { });
+        c.Add<InteractWithObjectObjective>(40, 20, o => c.Interact(o, InteractionActionType.Put, "ProductShelf", null, outline: false));
+        c.Add<MakeAnOrderTutorialObjective>(41, 10, _ => { });
+        c.Add<WaitForOrderTutorialObjective>(42, 10, _ => { });
+        c.Add<CheckoutClientsTutorialObjective>(44, 50, o => o._clientsToCheckoutCount = 5);
+        c.Add<UpgradeStoreGrowthObjective>(46, 100, o =>
+        {
+            o._targetStoreGrowthLevel = 0;
+            o._enableWellDonePopupAfterEnd = true;
+        });
     }
+
+    internal const int STANDARD_CUPBOARD_ID = 0;
+    internal const int WHEELS_CUPBOARD_ID = 1;
+
+    /// <summary>Before the storage doors, where a box taken out of the storage appears.</summary>
+    private static Vector3 StorageBoxPoint(Transform town) => town.Find("StorageCardboxSpawnPoint")?.Position ?? new Vector3(-4.5f, 0.8f, 5f);
+
+    private static T? FindComponent<T>() where T : Component =>
+        Engine.World.Current?.Objects.Select(o => o.GetComponent<T>()).FirstOrDefault(c => c is not null);
 
     private static void SpawnVehicles(VehicleManager vehicles)
     {
@@ -153,6 +215,17 @@ internal static class TutorialChain
         {
             PointWith(o, position);
             ShowMarker(o, position, radius);
+        }
+
+        /// <summary>The bar's characters sit under a scene root named "Bar"; it is looked up when the objective starts.</summary>
+        public void FindBarLater(BaseTutorialObjective o, Action<Transform?> set)
+        {
+            var start = o._actionAfterObjectiveStarted;
+            o._actionAfterObjectiveStarted = () =>
+            {
+                start?.Invoke();
+                set(Engine.World.Current?.Objects.FirstOrDefault(g => g.Name == "Bar" && g.Transform.Parent is null && g.IsAlive())?.Transform);
+            };
         }
 
         private void ShowMarker(BaseTutorialObjective o, Vector3 position, float radius)

@@ -222,3 +222,42 @@ public sealed class TutorialObjectiveTests
         Assert.False(order.IsObjectiveDone());
     }
 }
+
+public sealed class TutorialCheckoutObjectiveTests
+{
+    private static void Checkout(ShopCashRegister register)
+    {
+        var field = typeof(ShopCashRegister).GetField(nameof(ShopCashRegister.e_OnCheckoutCompleted), BindingFlags.NonPublic | BindingFlags.Instance)!;
+        ((Action)field.GetValue(register)!).Invoke();
+    }
+
+    [Fact]
+    public void A_checkout_objective_counts_the_warehouse_registers_checkouts_is_done_at_exactly_its_count_and_adds_200_experience()
+    {
+        using var w = new TutorialWorld();
+        var register = new GameObject("Register").AddComponent<ShopCashRegister>();
+        w.Warehouse._shopCashRegister = register;
+        var objective = TutorialWorld.Objective<CheckoutClientsTutorialObjective>(25, o =>
+        {
+            o._clientsToCheckoutCount = 2;
+            o._expToAddAfterFinish = 30;
+        });
+        var texts = new List<string>();
+        objective.e_OnObjectiveUpdated += o => texts.Add(o.GetObjectiveDescription());
+        objective.StartObjective();
+        Checkout(register);
+        Assert.False(objective.IsObjectiveDone());
+        Checkout(register);
+        Assert.True(objective.IsObjectiveDone());
+        Checkout(register);
+        Assert.False(objective.IsObjectiveDone());
+        Assert.EndsWith(" 1/2", texts[1]);
+        Assert.EndsWith(" 2/2", texts[2]);
+        int added = 0;
+        w.Road.Player.GetPlayerLevelData().e_OnExpChanged += (exp, _) => added += exp;
+        objective.HandleObjectiveEnd();
+        Checkout(register);
+        Assert.Equal(3, objective._currentCheckoutedClients);
+        Assert.Equal(CheckoutClientsTutorialObjective.CHECKOUT_BONUS_EXP + 30, added);
+    }
+}

@@ -1,0 +1,50 @@
+using WrenchRunner.Engine;
+using WrenchRunner.Foundation;
+using WrenchRunner.GameContent;
+using WrenchRunner.Tests.Foundation;
+using WrenchRunner.Tutorial;
+using WrenchRunner.UI;
+
+namespace WrenchRunner.Tests.Tutorial;
+
+public sealed class TutorialContentTests
+{
+    [Fact]
+    public void The_games_chain_holds_each_id_once_in_order_with_the_kinds_the_games_gates_expect_and_a_text_in_every_language()
+    {
+        using var w = new FoundationWorld();
+        HeadlessHost.Install(w.World);
+        GameEntry.Boot(w.World);
+        w.Step();
+        var chain = TutorialManager.Instance._tutorialObjectives;
+        var ids = chain.Select(o => o.GetObjectiveId()).ToList();
+        Assert.Equal(ids.Distinct().Order(), ids);
+        Assert.All(ids, id => Assert.InRange(id, 1, TutorialManager._LAST_TUTORIAL_STEP_INDEX));
+        Assert.Equal(Enumerable.Range(1, 10), ids.Take(10));
+        BaseTutorialObjective At(int id) => chain.Single(o => o.GetObjectiveId() == id);
+        Assert.IsType<StealAnyPartTutorialObjective>(At(4));
+        Assert.Same(UiManager.Instance.GetThiefSenseScreen()!._thiefSenseButton, Assert.IsType<PressButtonObjective>(At(5))._targetButton);
+        Assert.IsType<StealPartsTutorialObjective>(At(6));
+        Assert.Equal(InteractionActionType.Talk, Assert.IsType<InteractWithObjectObjective>(At(7))._interactionActionType);
+        Assert.IsType<UnloadPartsFromTruckObjective>(At(8));
+        Assert.IsType<WaitForPartsUnloadObjective>(At(10));
+        Assert.Equal(InteractionActionType.Put, Assert.IsType<InteractWithObjectObjective>(At(13))._interactionActionType);
+        Assert.Equal(InteractionActionType.Open, Assert.IsType<InteractWithObjectObjective>(At(16))._interactionActionType);
+        Assert.Equal(InteractionActionType.Use, Assert.IsType<InteractWithObjectObjective>(At(17))._interactionActionType);
+        Assert.Equal(1, Assert.IsType<CheckoutClientsTutorialObjective>(At(18))._clientsToCheckoutCount);
+        Assert.IsType<BuyToolObjective>(At(27));
+        Assert.IsType<UnloadPartsFromTruckObjective>(At(33));
+        Assert.Equal(0, Assert.IsType<UpgradeStoreGrowthObjective>(At(46))._targetStoreGrowthLevel);
+
+        foreach (var language in new[] { SystemLanguage.English, SystemLanguage.German, SystemLanguage.Polish })
+        {
+            LocalizationSystem.Instance.InitializeLocalization(language);
+            foreach (var objective in chain)
+            {
+                var text = LocalizationSystem.Instance.GetLocalizedString(objective._tutorialDescriptionLocalizationKey);
+                Assert.NotEqual(objective._tutorialDescriptionLocalizationKey, text);
+            }
+        }
+        Assert.DoesNotContain(w.Log.Lines, l => l.Message.Contains("DOES NOT EXISTS", StringComparison.Ordinal));
+    }
+}
