@@ -125,7 +125,8 @@ internal static class TutorialChain
         c.Add<InteractWithObjectObjective>(29, 10, o => c.Interact(o, InteractionActionType.EnterVehicle, "TruckVehicle", null));
         c.Add<MoveToAreaTutorialObjective>(30, 10, o => c.WalkTo(o, GarageApron, 6f));
         c.Add<MoveToAreaTutorialObjective>(31, 10, o => c.WalkTo(o, GarageSlot, 2f));
-        c.Add<PressButtonObjective>(32, 10, o => o._targetButton = FindComponent<DrivingScreenUI>()?._exitButton);
+        // Getting out (by the button or the key) puts the body beside the truck, more than a metre from its centre.
+        c.Add<MovementTutorialObjective>(32, 10, o => o._isRotationTutorial = false);
         c.Add<UnloadPartsFromTruckObjective>(33, 20, _ => { });
         c.Add<InteractWithObjectObjective>(34, 10, o => c.Interact(o, InteractionActionType.Talk, "PartsCleanerNpc", cleaner));
         c.Add<WaitForPartsUnloadObjective>(35, 20, _ => { });
@@ -146,8 +147,6 @@ internal static class TutorialChain
     /// <summary>Before the storage doors, where a box taken out of the storage appears.</summary>
     private static Vector3 StorageBoxPoint(Transform town) => town.Find("StorageCardboxSpawnPoint")?.Position ?? new Vector3(-4.5f, 0.8f, 5f);
 
-    private static T? FindComponent<T>() where T : Component =>
-        Engine.World.Current?.Objects.Select(o => o.GetComponent<T>()).FirstOrDefault(c => c is not null);
 
     private static void SpawnVehicles(VehicleManager vehicles)
     {

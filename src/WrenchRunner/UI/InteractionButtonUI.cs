@@ -23,6 +23,9 @@ public class InteractionButtonUI : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Raised after every press, whatever it did (also for a refused premium click and at a long click's start).</summary>
     public static event Action<IInteractable, InteractionActionType> e_OnInteractionPerformed = delegate { };
 
+    /// <summary>Announces an action performed by another input than a button (the Enter key), as its button's press would.</summary>
+    internal static void RaiseInteractionPerformed(IInteractable target, InteractionActionType type) => e_OnInteractionPerformed(target, type);
+
     /// <summary>A long click began; the argument is its time in seconds.</summary>
     public static event Action<float> e_OnLongClickStarted = delegate { };
 

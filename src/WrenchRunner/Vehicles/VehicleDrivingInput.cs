@@ -2,6 +2,8 @@ using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.Player;
 
+using WrenchRunner.UI;
+
 namespace WrenchRunner.Vehicles;
 
 /// <summary>
@@ -65,7 +67,10 @@ public sealed class VehicleDrivingInput : Component
         if (!body.GameObject.ActiveInHierarchy || body.GetInteractionHandler()?.CurrentInteractableObject is not DriveableVehicle aimed) return;
         if (!aimed.IsAlive() || !aimed.CanBeInteracted()) return;
         var enter = Array.Find(aimed.GetAvaliableInteractionActions(), a => a.GetInteractionActionType() == InteractionActionType.EnterVehicle);
-        if (enter is not null) aimed.Interact(enter);
+        if (enter is null) return;
+        aimed.Interact(enter);
+        // As a press of that button: what listens to the buttons' actions (the tutorial) hears this one too.
+        InteractionButtonUI.RaiseInteractionPerformed(aimed, InteractionActionType.EnterVehicle);
     }
 
     private static bool Pressed(Inputs? inputs, string action) => inputs?.FindAction(action)?.WasPressedThisFrame() ?? false;
