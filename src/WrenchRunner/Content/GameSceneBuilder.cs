@@ -75,6 +75,8 @@ internal static class GameSceneBuilder
         }
         JunkyardBuilder.Build(town.Transform, ui);
         OrderBarBuilder.Build(ui);
+        TopBarBuilder.Build(ui);
+        ManagementScreenBuilder.Build(ui);
         PartsCleanerBuilder.Build(town.Transform, ui, playerWarehouse.GetPartsCrate());
         TutorialBuilder.Build(tutorial, town.Transform, ui, player, vehicles);
     }

@@ -38,14 +38,16 @@ internal static class PlayerBuilder
     /// <summary>Where a drowned player comes back: the pavement before the warehouse front, facing it.</summary>
     internal static readonly Vector3 RespawnPosition = new(8f, BODY_HEIGHT * 0.5f + 0.02f, -1f);
 
-    /// <summary>The look area: a transparent full-screen rectangle under its own canvas, drawn below every screen.</summary>
+    /// <summary>The look area (a transparent full-screen rectangle under its own canvas, drawn below every screen) and the movement sticks over it.</summary>
     public static ControllerRotationAreaUI BuildControls()
     {
         var canvas = Canvas.Create("PlayerControlsCanvas", CONTROLS_SORT_ORDER);
         var area = RectTransform.Create("RotationArea", canvas.RectTransform);
         area.Stretch();
         area.GameObject.AddComponent<Image>(i => i.Color = Color.Clear);
-        return area.GameObject.AddComponent<ControllerRotationAreaUI>(a => a._scaleFactor = ControllerRotationAreaUI.DEFAULT_SCALE_FACTOR);
+        var look = area.GameObject.AddComponent<ControllerRotationAreaUI>(a => a._scaleFactor = ControllerRotationAreaUI.DEFAULT_SCALE_FACTOR);
+        PlayerControlsBuilder.Build(canvas.RectTransform);
+        return look;
     }
 
     /// <summary>Gives the warehouse its respawn point, a sibling of the warehouse object (which may be scaled).</summary>
