@@ -413,7 +413,7 @@ internal static class ManagementScreenBuilder
             e._sectionRequirementInfo = section;
             e._levelRequirementInfo = level;
             e._sectionCostText = cost;
-            e._buyButton = buy;
+            e._buyButtonObject = buy;
             e._ownedTextObject = owned.GameObject;
             e._growthElementSprites = sprites;
         });

@@ -27,7 +27,7 @@ public sealed class ShopGrowthElementUI : Component
     internal Text? _sectionRequirementInfo;
     internal Text? _levelRequirementInfo;
     internal Text? _sectionCostText;
-    internal AnimatedButton? _buyButton;
+    internal AnimatedButton? _buyButtonObject;
     internal GameObject? _ownedTextObject;
 
     /// <summary>0 the locked look, 1 the owned look.</summary>
@@ -43,9 +43,9 @@ public sealed class ShopGrowthElementUI : Component
         if (!EnvironmentManager.TryGetWarehouse(World, out _)) return;
         _growthData = data;
         _onSectionBuyAction = onSectionBuyAction;
-        if (!_isBuyWired && _buyButton is not null)
+        if (!_isBuyWired && _buyButtonObject is not null)
         {
-            _buyButton.OnClick.AddListener(OnBuyClicked);
+            _buyButtonObject.OnClick.AddListener(OnBuyClicked);
             _isBuyWired = true;
         }
         ReloadElement();
@@ -59,9 +59,9 @@ public sealed class ShopGrowthElementUI : Component
         if (_growthElementIconImage is not null) _growthElementIconImage.Color = locked ? LockedTint : Color.White;
         if (_storeExpandText is not null) _storeExpandText.Color = locked ? LockedTint : Color.White;
         _ownedTextObject?.SetActive(!locked);
-        _buyButton?.GameObject.SetActive(locked);
+        _buyButtonObject?.GameObject.SetActive(locked);
         _sectionCostText?.GameObject.SetActive(locked);
-        if (_buyButton is not null) _buyButton.Interactable = CanBeOwned();
+        if (_buyButtonObject is not null) _buyButtonObject.Interactable = CanBeOwned();
         if (_sectionNameText is not null) _sectionNameText.Value = Pair("ui_section", data.GetShopGrowthDataId() + 1);
         if (_sectionCostText is not null) _sectionCostText.Value = RewardScreenUI.FormatMoney(data.GetShopGrowthCost());
         int sectionNeed = data.GetShopGrowthSectionRequirement();
@@ -104,7 +104,7 @@ public sealed class ShopGrowthElementUI : Component
         _onSectionBuyAction?.Invoke();
     }
 
-    public Transform? GetBuyButton() => _buyButton?.Transform;
+    public Transform? GetBuyButton() => _buyButtonObject?.Transform;
 
     private static int PlayerLevel() => PlayerManager.Instance.IsAlive() ? PlayerManager.Instance.GetPlayerLevelData().PlayerLevel : 0;
 

@@ -62,21 +62,21 @@ public sealed class ManagementScreenTests : IDisposable
         var first = elements[0];
         var second = elements[1];
         // A new game at level 2 owns no section: the first needs only level 2, the second the first section and level 4.
-        Assert.True(first._buyButton!.Interactable);
-        Assert.False(second._buyButton!.Interactable);
+        Assert.True(first._buyButtonObject!.Interactable);
+        Assert.False(second._buyButtonObject!.Interactable);
         Assert.Equal(ShopGrowthElementUI.UnmetColor, second._sectionRequirementInfo!.Color);
         Assert.Equal(ShopGrowthElementUI.UnmetColor, second._levelRequirementInfo!.Color);
         Assert.Equal("Needs section 1", second._sectionRequirementInfo.Value);
         Assert.Equal("Section 2", second._sectionNameText!.Value);
 
         float cost = first.GrowthData!.GetShopGrowthCost();
-        first._buyButton.OnClick.Invoke();
+        first._buyButtonObject.OnClick.Invoke();
         Assert.Equal(0, _w.Warehouse.CurrentShopSectionOwned);
         Assert.Equal(100000f - cost, _w.Player.GetPlayerCurrencyAmount(CurrencyType.Money));
         Assert.True(first._ownedTextObject!.ActiveSelf);
-        Assert.False(first._buyButton.GameObject.ActiveSelf);
+        Assert.False(first._buyButtonObject.GameObject.ActiveSelf);
         Assert.Equal(ShopGrowthElementUI.MetColor, second._sectionRequirementInfo.Color);
-        Assert.False(second._buyButton.Interactable);
+        Assert.False(second._buyButtonObject.Interactable);
 
         // Forcing the tap through the locked button buys nothing.
         second.OnBuyClicked();
@@ -92,7 +92,7 @@ public sealed class ManagementScreenTests : IDisposable
         _w.Management.HandleManagementScreen(true);
         _w.Management.ChangeTab(MainManagementScreenUI.MANAGEMENT_TAB);
         var first = _w.Tab<ManagementTabUI>().GrowthElements[0];
-        Assert.False(first._buyButton!.Interactable);
+        Assert.False(first._buyButtonObject!.Interactable);
         first.OnBuyClicked();
         Assert.Equal(-1, _w.Warehouse.CurrentShopSectionOwned);
         Assert.Equal(10f, _w.Player.GetPlayerCurrencyAmount(CurrencyType.Money));

@@ -90,7 +90,7 @@ public sealed class ManagementWindowTests
                     break;
                 case 4 when now >= _stageAt + 0.3f:
                     var section = ManagementPage<ManagementTabUI>(screen).GrowthElements[0];
-                    Press(section._buyButton!.RectTransform, 5);
+                    Press(section._buyButtonObject!.RectTransform, 5);
                     break;
                 case 5 when now >= _stageAt + 0.3f:
                     SectionOwned = EnvironmentManager.TryGetWarehouse(World, out var warehouse) ? warehouse.CurrentShopSectionOwned : -2;
