@@ -16,4 +16,7 @@ internal static class CardboxServices
     public static void MoveFullCardboxesToStorage(this CardboxManager boxes)
     {
     }
+
+    /// <summary>No box holds furniture while there is no list of boxes.</summary>
+    public static CardboardBox? GetCardboxWithFurnitureOfType(this CardboxManager boxes, Foundation.FurnitureType furnitureType) => null;
 }

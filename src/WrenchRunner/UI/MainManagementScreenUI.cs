@@ -73,6 +73,7 @@ public sealed class MainManagementScreenUI : Component
     /// <summary>Chooses the tab of <paramref name="tabId"/> (the tab buttons pass their ids), with the button sound.</summary>
     public void ChangeTab(int tabId)
     {
+        HandleTutorialHand(tabId);
         foreach (var tab in _managementScreenTabs)
         {
             if (tab.TabId != tabId) continue;
@@ -81,6 +82,25 @@ public sealed class MainManagementScreenUI : Component
             _currentTabEnabled = tab;
         }
         if (SoundSystem.Instance.IsAlive()) SoundSystem.Instance.PlaySFX(SoundType.Button, false, 0f);
+    }
+
+    /// <summary>The tab bar's tutorial hints: the hand points at the tab an objective needs until that tab is open.</summary>
+    internal void HandleTutorialHand(int tabId)
+    {
+        int objective = ManagementHints.Objective();
+        if (objective == ManagementHints.BUY_TOOL_OBJECTIVE) PointAtTab(tabId, TOOLS_TAB, 1);
+        else if (objective == ManagementHints.ORDER_FURNITURE_OBJECTIVE && ManagementHints.IsOrderFurnitureHint()) PointAtTab(tabId, SHOP_TAB, 0);
+        else if (ManagementHints.IsExpandShopHint()) PointAtTab(tabId, MANAGEMENT_TAB, 2);
+    }
+
+    private void PointAtTab(int openedTab, int wantedTab, int recordIndex)
+    {
+        if (openedTab == wantedTab)
+        {
+            ManagementHints.Hide();
+            return;
+        }
+        if (recordIndex < _managementScreenTabs.Length) ManagementHints.Show(_managementScreenTabs[recordIndex].TabButton?.Transform, ManagementHints.TabHandPosition);
     }
 
     private Sprite? TabSprite(int index) => index < _managementTabsSprites.Length ? _managementTabsSprites[index] : null;

@@ -97,6 +97,7 @@ public sealed class ManagementTabUI : Component
             Tweens.Kill(scroll);
             scroll.HorizontalNormalizedPosTo(0f, GROWTH_SCROLL_SECONDS);
         }
+        if (ManagementHints.IsExpandShopHint() && _growthElements.Count > 0) ManagementHints.Show(_growthElements[0].GetBuyButton());
     }
 
     /// <summary>Each service button is pressable only while its premium price can be paid; tutorial-gated ones hide early in the tutorial.</summary>

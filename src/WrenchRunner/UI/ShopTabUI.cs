@@ -59,11 +59,13 @@ public sealed class ShopTabUI : Component
         {
             PopulateFurnitureElementsContent();
             if (_furnitureScrollRect is not null) _furnitureScrollRect.HorizontalNormalizedPosition = 0f;
+            if (ManagementHints.IsOrderFurnitureHint() && _furniture.Count > 1) ManagementHints.Show(_furniture[1].Transform, ManagementHints.FurnitureElementHandPosition);
         }
         else
         {
             PopulateProductsElementsContent();
             if (_productsScrollRect is not null) _productsScrollRect.VerticalNormalizedPosition = 1f;
+            if (ManagementHints.IsOrderFurnitureHint()) ManagementHints.Show(_furnitureTabButton?.Transform, ManagementHints.FurnitureTabHandPosition);
         }
     }
 
@@ -72,6 +74,7 @@ public sealed class ShopTabUI : Component
     {
         _shopCartEntries.Add(new ShopCartEntryData(isFurniture, entryId, count));
         UpdateCartTexts();
+        if (isFurniture && ManagementHints.IsOrderFurnitureHint()) ManagementHints.ShowAtY(_buyButtonTransform, ManagementHints.BUY_BUTTON_HAND_Y);
     }
 
     /// <summary>The cart's price: a furniture piece's value once, a product's carton price times its cartons; an unknown id adds nothing.</summary>
@@ -120,6 +123,7 @@ public sealed class ShopTabUI : Component
             return;
         }
         player.RemoveCurrency(CurrencyType.Money, cost);
+        if (ManagementHints.Objective() == ManagementHints.ORDER_FURNITURE_OBJECTIVE) ManagementHints.Hide();
         if (OrdersManager.Instance.IsAlive())
         {
             foreach (var entry in _shopCartEntries)

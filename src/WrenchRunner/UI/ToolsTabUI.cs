@@ -17,6 +17,7 @@ public sealed class ToolsTabUI : Component
         PlayerManager.e_OnToolUpgraded += OnToolUpgraded;
         UpdateToolsElements();
         if (_toolsScroll is not null) _toolsScroll.HorizontalNormalizedPosition = 0f;
+        if (ManagementHints.Objective() == ManagementHints.BUY_TOOL_OBJECTIVE && _toolsElements.Length > 1) ManagementHints.Show(_toolsElements[1].GetBuyButton()?.Transform);
     }
 
     protected override void OnDisabled() => PlayerManager.e_OnToolUpgraded -= OnToolUpgraded;

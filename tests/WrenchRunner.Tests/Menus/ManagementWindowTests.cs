@@ -62,7 +62,7 @@ public sealed class ManagementWindowTests
             switch (Stage)
             {
                 case 0 when now >= StartAt:
-                    TutorialManager.Instance._currentTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
+                    TutorialManager.Instance.StartTutorialObjective(TutorialManager.TUTORIAL_FINISHED_STEP_ID);
                     var player = PlayerManager.Instance;
                     player.AddCurrency(CurrencyType.Money, 8000f - player.GetPlayerCurrencyAmount(CurrencyType.Money));
                     if (player.GetPlayerLevelData().PlayerLevel < 2) player.AddPlayerExp(200);
