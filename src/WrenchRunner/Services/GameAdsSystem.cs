@@ -18,16 +18,4 @@ public sealed class GameAdsSystem : Singleton<GameAdsSystem>
     public void ShowRewardedVideo(Action onSuccess, Action onFailure)
     {
     }
-
-    /// <summary>Start of the current 24-hour window of premium reward videos; the minimum date while there is none.</summary>
-    public DateTime FirstPremiumWatchTime { get; private set; } = DateTime.MinValue;
-
-    /// <summary>Premium reward videos requested in the current window.</summary>
-    public int TimesWatchedPremiumOffer { get; private set; }
-
-    public void SetPremiumOfferWatchTime(DateTime newWatchTime) => FirstPremiumWatchTime = newWatchTime;
-
-    public void AddWatchedPremiumOfferCount() => TimesWatchedPremiumOffer++;
-
-    public void ResetWatchedPremiumOfferCount() => TimesWatchedPremiumOffer = 0;
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
-using WrenchRunner.Services;
 
 namespace WrenchRunner.UI;
 
@@ -45,6 +44,10 @@ public sealed class SettingsScreenUI : Component
     internal ToggleButton _musicToggle = new(null, null);
     internal ToggleButton _sfxToggle = new(null, null);
     internal ToggleButton _altControllsToggle = new(null, null);
+
+    /// <summary>Scene links to the consent dialog and the store's restore; unset while those services are not in the game.</summary>
+    internal Action? _openPrivacyDialog;
+    internal Action? _restorePurchases;
 
     public bool IsOpen { get; private set; }
 
@@ -91,15 +94,9 @@ public sealed class SettingsScreenUI : Component
     }
 
     /// <summary>Opens the consent dialog (it only opens for a player past its age gate).</summary>
-    public void OnPrivacyButtonClicked()
-    {
-        if (GDPRMain.Instance.IsAlive()) GDPRMain.Instance.EnableGdprPanel();
-    }
+    public void OnPrivacyButtonClicked() => _openPrivacyDialog?.Invoke();
 
-    public void OnRestorePurchasesButtonClicked()
-    {
-        if (InAppSystem.Instance.IsAlive()) InAppSystem.Instance.RestorePurchases();
-    }
+    public void OnRestorePurchasesButtonClicked() => _restorePurchases?.Invoke();
 
     /// <summary>One language forward (true) or back; the panel's labels follow through their localised texts.</summary>
     public void OnLanguageButtonClicked(bool isNextLanguage)
