@@ -30,6 +30,7 @@ internal sealed class MainRoadWorld : IDisposable
         Body.Transform.Position = new System.Numerics.Vector3(0f, 50f, 0f);
         Player = new GameObject(nameof(PlayerManager)).AddComponent<PlayerManager>(m => m._playerObject = Body);
         Ui = HudScreensBuilder.Build();
+        ManagementScreenBuilder.Build(Ui);
         Vehicles = new GameObject(nameof(VehicleManager)).AddComponent<VehicleManager>();
         Heist = HeistContentBuilder.BuildManagers();
         Truck = new GameObject("Truck").AddComponent<TruckVehicle>();

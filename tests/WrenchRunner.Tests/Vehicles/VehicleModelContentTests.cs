@@ -29,7 +29,8 @@ public sealed class VehicleModelContentTests : IDisposable
         var models = _w.Resources._vehicleDatas.ToDictionary(d => d.GetVehicleType(), d => _w.Vehicle(VehicleShape.For(d.GetVehicleType())));
         Assert.Equal(Enum.GetValues<VehicleType>().Length - 1, models.Count);
         var missing = new List<string>();
-        foreach (var record in catalogue)
+        // Shop stock (class ShopItem) is ordered for the shop and rides on no vehicle.
+        foreach (var record in catalogue.Where(r => r.GetPartClassType() != VehiclePartClassType.ShopItem))
         {
             var kinds = record.GetPartVehicleType() == VehicleType.None ? models.Keys.ToList() : [record.GetPartVehicleType()];
             foreach (var kind in kinds)
