@@ -59,7 +59,7 @@ internal static class GameSceneBuilder
         var garage = GarageBuilder.Build(town.Transform, warehouse.Transform.LocalPosition.Z - warehouse.Transform.LocalScale.Z / 2f);
         WarehouseBuilder.Build(town.Transform, playerWarehouse, garage);
         WarehouseBuilder.BuildFronts(town.Transform, playerWarehouse, warehouse.Transform.LocalPosition.Z - warehouse.Transform.LocalScale.Z / 2f);
-        Block(town, "Bar", new Vector3(-60f, 4f, 30f), new Vector3(18f, 8f, 14f), new Color(0.55f, 0.27f, 0.2f));
+        BarBuilder.Build(town.Transform);
         var jail = Block(town, "Jail", new Vector3(60f, 6f, -55f), new Vector3(24f, 12f, 18f), new Color(0.42f, 0.44f, 0.5f));
         HeistContentBuilder.BuildJail(jail, town.Transform);
         Block(town, "Junkyard", new Vector3(-75f, 1.5f, -60f), new Vector3(30f, 3f, 26f), new Color(0.45f, 0.38f, 0.3f));

@@ -50,6 +50,7 @@ internal static class HudScreensBuilder
         HeistScreensBuilder.BuildPoliceDelay(popups.RectTransform);
         HeistScreensBuilder.BuildBustedScreen(popups.RectTransform);
         manager._wellDonePopup = BuildWellDonePopup(popups.RectTransform);
+        TaskScreensBuilder.Build(manager, popups.RectTransform, hud.RectTransform);
         return manager;
     }
 

@@ -1,5 +1,6 @@
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
+using WrenchRunner.Npc;
 using WrenchRunner.Warehouse;
 
 namespace WrenchRunner.Shop;
@@ -7,7 +8,9 @@ namespace WrenchRunner.Shop;
 /// <summary>
 /// Creates and removes the shop's customers (up to the customer cap). Products that customers hold, have
 /// laid on the counter or had scanned but not paid for are saved under "ClientsPartsData" and booked back
-/// into the warehouse stock when that save is loaded, since customers themselves are not saved. Game thread only.
+/// into the warehouse stock when that save is loaded, since customers themselves are not saved. It also
+/// seats the bar's task-giving characters from the bar templates; the order of <see cref="_barTaskNpcReferences"/>
+/// is saved with each of them, so keep it stable. Game thread only.
 /// </summary>
 public sealed class NpcManager : Singleton<NpcManager>, ISerializable
 {
@@ -18,6 +21,9 @@ public sealed class NpcManager : Singleton<NpcManager>, ISerializable
     internal const float DEFAULT_WALK_SPEED = 1.6f;
 
     internal string[] _clientNpcReferences = [];
+
+    /// <summary>The bar characters' template keys; tuning value.</summary>
+    internal string[] _barTaskNpcReferences = [];
     internal int _maxAmountOfNpcSpawned = 4;
     private readonly List<ClientNpc> _spawnedClients = new();
     private List<StorageVehiclePart>? _loadedClientsParts;
@@ -64,6 +70,31 @@ public sealed class NpcManager : Singleton<NpcManager>, ISerializable
         }
         _spawnedClients.Add(client);
         return client;
+    }
+
+    /// <summary>A bar character from a uniformly drawn bar template, at the seat's pose; null when the copy has no <see cref="BarTaskNpc"/>.</summary>
+    public Task<BarTaskNpc?> SpawnRandomBarTaskNpc(Transform npcSpawnpoint)
+    {
+        if (_barTaskNpcReferences.Length == 0) return Task.FromResult<BarTaskNpc?>(null);
+        return SpawnBarTaskNpcUsingIndex(npcSpawnpoint, GameRandom.Range(0, _barTaskNpcReferences.Length));
+    }
+
+    /// <summary>A bar character from the template at <paramref name="npcIndex"/>; null for an index with no template or a copy without <see cref="BarTaskNpc"/>.</summary>
+    public async Task<BarTaskNpc?> SpawnBarTaskNpcUsingIndex(Transform npcSpawnpoint, int npcIndex)
+    {
+        if (npcIndex < 0 || npcIndex >= _barTaskNpcReferences.Length)
+        {
+            Log.Warning($"[NPC]: no bar character template with index {npcIndex}; nobody spawned.");
+            return null;
+        }
+        var instance = await Templates.InstantiateAsync(_barTaskNpcReferences[npcIndex], npcSpawnpoint.Position, npcSpawnpoint.Rotation, null);
+        if (!this.IsAlive() || instance.GetComponent<BarTaskNpc>() is not { } npc)
+        {
+            Templates.Release(instance);
+            return null;
+        }
+        npc.InitializeBarNpc(npcIndex);
+        return npc;
     }
 
     /// <summary>Removes a character: a customer leaves the list; the instance goes back to the templates.</summary>
