@@ -41,5 +41,6 @@ internal static class SystemsSceneBuilder
         new GameObject(nameof(GameQualitySystem)).AddComponent<GameQualitySystem>();
         var loadingObject = new GameObject(nameof(LoadingSystem));
         FoundationScreensBuilder.BuildLoadingScreen(loadingObject.AddComponent<LoadingSystem>(), loadingObject);
+        StoreServicesBuilder.Build();
     }
 }

@@ -60,6 +60,15 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
     /// <summary>True while a worker-thread save is in progress (further requests are dropped).</summary>
     public bool IsSaving => _isSaving;
 
+    /// <summary>
+    /// Numbers the saves taken in this run: raised just before the participants write their entries, so
+    /// a participant reads the number of the save it is writing into.
+    /// </summary>
+    public int SavesTaken { get; private set; }
+
+    /// <summary>The number (<see cref="SavesTaken"/>) of the newest save whose file was written; 0 before the first.</summary>
+    public int LastWrittenSave { get; private set; }
+
     internal GameData? CurrentData => _data;
 
     /// <summary>The slot the loader last worked on (-1: the unsuffixed file).</summary>
@@ -164,6 +173,7 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
     {
         // A worker save still writing would otherwise land after this one, under a later state.
         FinishPendingSave();
+        int saveTaken = ++SavesTaken;
         foreach (var participant in _objectsToSerialize)
         {
             if (participant is null) continue;
@@ -189,6 +199,7 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
             Log.Error($"SAVING ERROR! {e.Message}");
             return;
         }
+        LastWrittenSave = saveTaken;
         LogMessage(string.Format(CultureInfo.InvariantCulture, "SAVED ON SLOT: {0}", _data.SaveNumber));
     }
 
@@ -204,6 +215,7 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
     {
         _isSaving = true;
         bool failed = false;
+        int saveTaken = ++SavesTaken;
         foreach (var participant in _objectsToSerialize.ToArray())
         {
             if (participant is null) continue;
@@ -235,7 +247,7 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
             return null;
         }
         var context = new SerializeToJSONContext(_data, snapshot, GetSaveFilePath(_data.SaveNumber), _scrambleKey!);
-        var pending = new PendingSave(context, SaveWorker.Post(context.Run), previousNumber);
+        var pending = new PendingSave(context, SaveWorker.Post(context.Run), previousNumber, saveTaken);
         _pendingSave = pending;
         return pending;
     }
@@ -253,7 +265,11 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
         _pendingSave = null;
         var context = pending.Context;
         string? error = context.Error?.Message;
-        if (error is null) LogMessage(string.Format(CultureInfo.InvariantCulture, "SAVED ON SLOT: {0}", context.Data.SaveNumber));
+        if (error is null)
+        {
+            LastWrittenSave = pending.SaveTaken;
+            LogMessage(string.Format(CultureInfo.InvariantCulture, "SAVED ON SLOT: {0}", context.Data.SaveNumber));
+        }
         else
         {
             // The slot keeps its previous file (writes are atomic); the next request tries the same slot again.
@@ -656,5 +672,5 @@ public sealed class GameDataSystem : Singleton<GameDataSystem>
         }
     }
 
-    private sealed record PendingSave(SerializeToJSONContext Context, SaveWorker.Job Job, int PreviousSaveNumber);
+    private sealed record PendingSave(SerializeToJSONContext Context, SaveWorker.Job Job, int PreviousSaveNumber, int SaveTaken);
 }
