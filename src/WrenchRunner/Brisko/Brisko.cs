@@ -21,6 +21,7 @@ public static class Brisko
     private static BriskoDataDownloader? _dataDownloader;
     private static BriskoRoutineRunner? _routineRunner;
     private static bool _started;
+    private static World? _startedIn;
     private static readonly AdsNetworksSystem _noNetworks = new(Array.Empty<AdsNetworkInfo>());
 
     public static event Action<bool> OnInitializationCompleted = delegate { };
@@ -62,12 +63,15 @@ public static class Brisko
     /// </summary>
     public static bool Initialize(string appKey, bool debugMode = false)
     {
+        // A run is one world: a world made after the one the SDK started in (a restart in the same process) starts it afresh.
+        if (_started && _startedIn is { IsDisposed: true }) ResetForNewRun();
         if (_started)
         {
             Logger.Error("Brisko.Initialize was called again; the SDK starts once per run.");
             return false;
         }
         _started = true;
+        _startedIn = World.Current;
         DebugMode = debugMode;
         ConfigurationDownloader.OnDownloadConfigCompleted += OnDownloadConfigCompleted;
         if (debugMode) ConfigurationDownloader.DownloadFromUrl(appKey);
@@ -255,6 +259,7 @@ public static class Brisko
         _dataDownloader = null;
         _routineRunner = null;
         _started = false;
+        _startedIn = null;
         Initialized = false;
         DebugMode = false;
         OnInitializationCompleted = delegate { };

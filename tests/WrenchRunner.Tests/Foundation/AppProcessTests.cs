@@ -27,7 +27,7 @@ public sealed class AppProcessTests : IDisposable
         Assert.Contains("LOCAL SAVE PREPARED! | SAVE DATE: " + container.LastChangeDate + " | SAVE NUMBER: 1", second.Output);
         Assert.Contains("LOCAL SAVE LOADING DONE! | LAST SAVED: " + container.LastChangeDate, second.Output);
         Assert.Contains("SAVED ON SLOT: 2", second.Output);
-        Assert.DoesNotContain("[error]", second.Output);
+        Assert.DoesNotContain(second.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !OfflineGame.IsOfflineAdsError(l));
     }
 
     /// <summary>

@@ -23,6 +23,7 @@ public sealed class FoundationScreensWindowTests
             using var renderer = new UiRenderer();
             renderer.Attach(w.World);
             WrenchRunner.Engine.UI.UiSystem.Of(w.World).ScreenSize = new Vector2(1280, 720);
+            OfflineGame.AnswerConsent(w.World);
             GameEntry.Boot(w.World);
             w.Step(30);
             var cover = Capture(renderer, w.World, "loading-cover.png");

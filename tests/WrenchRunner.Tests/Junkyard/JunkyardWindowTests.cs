@@ -164,6 +164,7 @@ public sealed class JunkyardWindowTests
                 using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
                 var input = new ScriptedInputBackend();
                 InputSystem.Of(world).Backend = input;
+                OfflineGame.AnswerConsent(world);
                 GameEntry.Boot(world);
                 WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 driver = new GameObject("SellDriver").AddComponent<SellDriver>(d =>
@@ -182,7 +183,7 @@ public sealed class JunkyardWindowTests
             Assert.Equal(driver.MoneyBefore + driver.Offer, driver.MoneyAfter, 2);
             Assert.Empty(truck.PartsInContainer);
             Assert.Equal(9, driver.Stage);
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
         }
         finally
         {

@@ -188,6 +188,7 @@ public sealed class MainRoadWindowTests
                 using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
                 var input = new ScriptedInputBackend();
                 InputSystem.Of(world).Backend = input;
+                OfflineGame.AnswerConsent(world);
                 GameEntry.Boot(world);
                 WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 driver = new GameObject("StealDriver").AddComponent<StealDriver>(d =>
@@ -207,7 +208,7 @@ public sealed class MainRoadWindowTests
             Assert.InRange(driver.TakenAfter, 3.9f, 4.3f);
             Assert.DoesNotContain(driver.Wheel, driver.Vehicle!.VehicleParts);
             Assert.Contains(driver.Wheel, truck.PartsInContainer);
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
             AssertWheelGoneFromPicture(Path.Combine(shots, "mainroad-aim.png"), Path.Combine(shots, "mainroad-taken.png"), driver.WheelPixel);
         }
         finally

@@ -97,6 +97,7 @@ public sealed class TownLooksWindowTests
                 var renderer = host.Install(world);
                 using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
                 InputSystem.Of(world).Backend = new ScriptedInputBackend();
+                OfflineGame.AnswerConsent(world);
                 GameEntry.Boot(world);
                 WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 string dir = shots;
@@ -109,7 +110,7 @@ public sealed class TownLooksWindowTests
                 Assert.Equal(0, host.Run());
             }
             Assert.True(driver.Done, $"the views stopped at {driver.Index}");
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
             return true;
         }
         finally

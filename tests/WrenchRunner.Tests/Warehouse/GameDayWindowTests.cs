@@ -125,6 +125,7 @@ public sealed class GameDayWindowTests
                 var renderer = host.Install(world);
                 using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
                 InputSystem.Of(world).Backend = new ScriptedInputBackend();
+                OfflineGame.AnswerConsent(world);
                 GameEntry.Boot(world);
                 driver = new GameObject("DayDriver").AddComponent<DayDriver>(d =>
                 {
@@ -149,7 +150,7 @@ public sealed class GameDayWindowTests
         }
         Assert.NotNull(driver);
         Assert.True(driver.Stage == 8, $"the day stopped at stage {driver.Stage}");
-        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
         Assert.Equal([(DayType.Tuesday, 1)], driver.Arrived);
         Assert.Equal(1u, driver.SavedDayNumber);
         Assert.NotEmpty(driver.VehiclesBefore);

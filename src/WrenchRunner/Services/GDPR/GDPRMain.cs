@@ -65,7 +65,7 @@ public sealed class GDPRMain : Component
     protected override void OnCreate()
     {
         CheckCountry();
-        _gdprUi = GetComponentInChildren<GDPRUI>(includeInactive: true);
+        _gdprUi = GetComponent<GDPRUI>();
     }
 
     protected override void OnStart()
