@@ -79,13 +79,14 @@ internal static class ConsentDialogBuilder
         var sliderRt = Child(panel, "AgeSlider", new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 60));
         var track = Child(sliderRt, "Track", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 18));
         Rounded(track, Secondary, 9);
-        var fillArea = RectTransform.Create("FillArea", sliderRt);
-        fillArea.Stretch();
+        var fillArea = Child(sliderRt, "FillArea", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 18));
         var fill = RectTransform.Create("Fill", fillArea);
+        fill.SizeDelta = Vector2.Zero;
         Rounded(fill, Accent, 9);
-        var handleArea = RectTransform.Create("HandleArea", sliderRt);
-        handleArea.Stretch();
-        var handle = Child(handleArea, "Handle", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 60));
+        // The handle travels over the track's length; the slider stretches it to the slider's height.
+        var handleArea = Child(sliderRt, "HandleArea", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(840, 60));
+        var handle = RectTransform.Create("Handle", handleArea);
+        handle.SizeDelta = new Vector2(60, 0);
         handle.GameObject.AddComponent<Image>(i => { i.Sprite = ProceduralSprites.Circle(); i.Color = Ink; });
         var slider = sliderRt.GameObject.AddComponent<Slider>(s =>
         {
@@ -126,14 +127,12 @@ internal static class ConsentDialogBuilder
         ui._gdpr2Panel = panel.GameObject;
         ui._gdpr2TopText = Label(Child(panel, "Title", new Vector2(0.5f, 1), new Vector2(0, -90), new Vector2(1180, 80)), "", 52, Ink, Alignment.MiddleCenter, bold: true);
 
-        var lists = Child(panel, "Partners", new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(1200, 480));
-        var layout = lists.GameObject.AddComponent<HorizontalLayoutGroup>(l => { l.Spacing = 40; l.ChildForceExpandWidth = true; l.ChildForceExpandHeight = true; });
-        var analytics = Column(lists, "Analytics", out ui._gdpr2AnalyticsLabel, out var analyticsContent);
-        var advertising = Column(lists, "Advertising", out ui._gdpr2AdvertisementLabel, out var advertisingContent);
+        var lists = Child(panel, "Partners", new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(1240, 480));
+        var analytics = Column(lists, "Analytics", -315, out ui._gdpr2AnalyticsLabel, out var analyticsContent);
+        var advertising = Column(lists, "Advertising", 315, out ui._gdpr2AdvertisementLabel, out var advertisingContent);
         ui._analyticsPartnersContent = analyticsContent.Transform;
         ui._advertisementPartnersContent = advertisingContent.Transform;
         ui._layoutGroup = analyticsContent.GameObject.GetComponent<VerticalLayoutGroup>();
-        _ = layout;
 
         Toggle(analytics, ui, true, out ui._gdpr2AnalyticsToggleLabel, out ui._analyticsToggleOn, out ui._analyticsToggleOff, ui._analyticsToggleGroups);
         Toggle(advertising, ui, false, out ui._gdpr2AdvertisementToggleLabel, out ui._advertisementToggleOn, out ui._advertisementToggleOff, ui._advertisementToggleGroups);
@@ -150,20 +149,20 @@ internal static class ConsentDialogBuilder
         ui._gdpr2AcceptButton = accept.GetComponentInChildren<Text>();
     }
 
-    private static RectTransform Column(RectTransform parent, string name, out Text heading, out RectTransform content)
+    private static RectTransform Column(RectTransform parent, string name, float x, out Text heading, out RectTransform content)
     {
-        var column = RectTransform.Create(name, parent);
+        var column = Child(parent, name, new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(610, 480));
         Rounded(column, Color.FromBytes(36, 41, 56), 24);
-        heading = Label(Child(column, "Heading", new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(540, 60)), "", 38, Ink, Alignment.MiddleLeft, bold: true);
-        content = Child(column, "List", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(540, 250));
+        heading = Label(Child(column, "Heading", new Vector2(0.5f, 1), new Vector2(0, -45), new Vector2(560, 60)), "", 38, Ink, Alignment.MiddleLeft, bold: true);
+        content = Child(column, "List", new Vector2(0.5f, 1), new Vector2(0, -235), new Vector2(560, 260));
         content.GameObject.AddComponent<VerticalLayoutGroup>(l => { l.ChildForceExpandHeight = false; l.ChildForceExpandWidth = true; });
         return column;
     }
 
     private static void Toggle(RectTransform column, GDPRUI ui, bool analytics, out Text label, out Text onText, out Text offText, GameObject[] looks)
     {
-        label = Label(Child(column, "ToggleLabel", new Vector2(0.5f, 0), new Vector2(-80, 60), new Vector2(380, 60)), "", 30, Muted, Alignment.MiddleLeft);
-        var toggle = Child(column, "Toggle", new Vector2(0.5f, 0), new Vector2(190, 60), new Vector2(160, 64));
+        label = Label(Child(column, "ToggleLabel", new Vector2(0.5f, 0), new Vector2(-90, 60), new Vector2(380, 60)), "", 30, Muted, Alignment.MiddleLeft);
+        var toggle = Child(column, "Toggle", new Vector2(0.5f, 0), new Vector2(200, 60), new Vector2(160, 64));
         toggle.GameObject.AddComponent<Image>(i => i.Color = new Color(0, 0, 0, 0));
         var button = toggle.GameObject.AddComponent<Button>();
         button.OnClick.AddListener(() => ui.HandleToggleClick(analytics));

@@ -114,7 +114,7 @@ public sealed class HeistManager : Singleton<HeistManager>
             siren.Play();
         }
         if (SoundSystem.Instance.IsAlive()) SoundSystem.Instance.PlayMusicWithFadeInOut(SoundType.HeistMusic);
-        Log.Info($"[ANALYTICS]: {STARTED_HEIST_EVENT}");
+        SendAnalyticsEvent(STARTED_HEIST_EVENT);
     }
 
     /// <summary>Ends a live heist: an escape, or the last step of a bust. Nothing when no heist is live.</summary>
@@ -188,7 +188,7 @@ public sealed class HeistManager : Singleton<HeistManager>
         _isThiefSenseActive = true;
         _thiefSenseTimeLeft = _thiefSenseLengthTime;
         e_OnThiefSenseStateChanged(true);
-        Log.Info($"[ANALYTICS]: {THIEF_SENSE_USED_EVENT}");
+        SendAnalyticsEvent(THIEF_SENSE_USED_EVENT);
     }
 
     /// <summary>Removes the sense's outlines and announces the sense as off (also when none was running).</summary>
@@ -242,7 +242,7 @@ public sealed class HeistManager : Singleton<HeistManager>
         FinishHeist();
         if (SoundSystem.Instance.IsAlive()) SoundSystem.Instance.StopMusic(false);
         WasPlayerCatched = true;
-        Log.Info($"[ANALYTICS]: {PLAYER_BUSTED_EVENT}");
+        SendAnalyticsEvent(PLAYER_BUSTED_EVENT);
     }
 
     private void UpdateSiren()
@@ -285,4 +285,9 @@ public sealed class HeistManager : Singleton<HeistManager>
     }
 
     private static int CurrentObjectiveId() => TutorialManager.Instance.IsAlive() ? TutorialManager.Instance.GetCurrentTutorialObjectiveId() : 0;
+
+    private static void SendAnalyticsEvent(string eventName)
+    {
+        if (AnalyticsSystem.Instance.IsAlive()) AnalyticsSystem.Instance.SendEvent(eventName, eventName, false);
+    }
 }

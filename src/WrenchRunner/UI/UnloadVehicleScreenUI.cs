@@ -2,6 +2,7 @@ using WrenchRunner.Engine;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.Player;
+using WrenchRunner.Services;
 using WrenchRunner.Vehicles;
 using WrenchRunner.Warehouse;
 
@@ -17,6 +18,7 @@ namespace WrenchRunner.UI;
 /// </summary>
 public sealed class UnloadVehicleScreenUI : Component
 {
+    public const string PARTS_DELIVERED_EVENT = "PARTS_DELIVERED";
     internal const float SHOWN_Y = 150f;
     internal const float HIDDEN_Y = -300f;
     internal const float SLIDE_SECONDS = 0.25f;
@@ -58,7 +60,11 @@ public sealed class UnloadVehicleScreenUI : Component
     /// <summary>The unload button's handler: the parts go to the crate and the button hides.</summary>
     public void OnUnloadVehicleClick()
     {
-        if (TryGetWarehouse(out var warehouse)) warehouse.UnloadVehicle();
+        if (TryGetWarehouse(out var warehouse))
+        {
+            warehouse.UnloadVehicle();
+            if (AnalyticsSystem.Instance.IsAlive()) AnalyticsSystem.Instance.SendEvent(PARTS_DELIVERED_EVENT, PARTS_DELIVERED_EVENT, false);
+        }
         HandleUnloadButton(false);
     }
 

@@ -1,0 +1,183 @@
+using System.Numerics;
+using WrenchRunner.Engine;
+using WrenchRunner.Engine.Raylib;
+using WrenchRunner.Engine.UI;
+using WrenchRunner.Platform.Store;
+using WrenchRunner.Player;
+using WrenchRunner.Services.GDPR;
+using WrenchRunner.Services.IAP;
+using WrenchRunner.TestSupport;
+
+namespace WrenchRunner.Tests.StoreServices;
+
+/// <summary>
+/// The game in a real window on its first launch: the consent dialog is answered with the pointer (age on
+/// the slider, OK, Manage data, Save), then a currency pack is bought on the store's card with the pointer and the
+/// money rises by the pack once the save data is loaded. Skipped without a display, unless
+/// WRENCHRUNNER_REQUIRE_DISPLAY=1.
+/// </summary>
+public sealed class FirstLaunchWindowTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const string Pack = "com.vlx.wrenchrunner.cash_1000";
+    private const int Done = 16;
+
+    private sealed class FirstLaunchDriver : Component
+    {
+        public ScriptedInputBackend Input = null!;
+        public RaylibRenderer Renderer = null!;
+        public string Directory = "";
+        public int Stage;
+        public bool DialogOpenedByItself;
+        public bool AgePanelShown;
+        public bool CardShown;
+        public bool ConsentPanelShown;
+        public bool DataPanelShown;
+        public string CardPrice = "";
+        public float MoneyBefore;
+        public float MoneyAfter;
+        private float _stageAt;
+
+        protected override void OnUpdate()
+        {
+            float now = Time.TimeSinceStart;
+            var ui = World.Objects.Where(o => o.IsAlive()).Select(o => o.GetComponent<GDPRUI>()).First(u => u is not null)!;
+            switch (Stage)
+            {
+                case 0 when now >= 1f:
+                    DialogOpenedByItself = ui.IsOpen;
+                    AgePanelShown = ui._ageControlPanel.ActiveInHierarchy;
+                    Renderer.RequestScreenshot(Shot("first-launch-age.png"));
+                    Next(now);
+                    break;
+                case 1 when now >= _stageAt + 0.2f:
+                    // Two fifths along the slider: an adult's age.
+                    var slider = ui._ageControlPanel.GetComponentInChildren<Slider>()!.RectTransform.ScreenRect;
+                    if (PressAt(new Vector2(slider.X + slider.Width * 0.4f, slider.Center.Y))) Next(now);
+                    break;
+                case 3 when Press(ui._ageControlOkButton.GetComponent<RectTransform>()!):
+                    Next(now);
+                    break;
+                case 5 when now >= _stageAt + 0.3f:
+                    ConsentPanelShown = ui._gdpr1Panel.ActiveInHierarchy && ui._gdpr1ManageData.ActiveSelf;
+                    Renderer.RequestScreenshot(Shot("first-launch-consent.png"));
+                    Next(now);
+                    break;
+                case 6 when Press(ui._gdpr1ManageData.GetComponent<RectTransform>()!):
+                    Next(now);
+                    break;
+                case 8 when now >= _stageAt + 0.3f:
+                    DataPanelShown = ui._gdpr2Panel.ActiveInHierarchy;
+                    Renderer.RequestScreenshot(Shot("first-launch-data.png"));
+                    Next(now);
+                    break;
+                case 9 when Press(ui._gdpr2AcceptButton!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!):
+                    Next(now);
+                    break;
+                case 2 or 4 or 7 or 10:
+                    Input.ReleaseMouse();
+                    Next(now);
+                    break;
+                case 11 when InAppSystem.Instance.IsInitialized:
+                    MoneyBefore = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
+                    InAppSystem.Instance.Purchase(Pack);
+                    Next(now);
+                    break;
+                case 12 when now >= _stageAt + 0.5f && ((LocalStore)StoreClient.Current).ShowingCard is { } card:
+                    CardShown = true;
+                    CardPrice = card.PriceText;
+                    Renderer.RequestScreenshot(Shot("first-launch-store-card.png"));
+                    if (Press(card.BuyButton.RectTransform)) Next(now);
+                    break;
+                case 13:
+                    Input.ReleaseMouse();
+                    Next(now);
+                    break;
+                case 14 when PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money) > MoneyBefore:
+                    MoneyAfter = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
+                    Renderer.RequestScreenshot(Shot("first-launch-paid.png"));
+                    Next(now);
+                    break;
+                case 15 when now >= _stageAt + 0.2f:
+                    Stage = Done;
+                    World.RequestQuit();
+                    break;
+            }
+        }
+
+        /// <summary>Moves the pointer onto the element and presses, once the interface itself finds the element there.</summary>
+        private bool Press(RectTransform target) => PressAt(target.ScreenRect.Center, target);
+
+        private bool PressAt(Vector2 point, RectTransform? expected = null)
+        {
+            var hits = new List<UiRaycastResult>();
+            UiSystem.Of(World).Events.RaycastAll(point, hits);
+            if (hits.Count == 0 || (expected is not null && !hits[0].GameObject!.Transform.IsChildOf(expected.Transform))) return false;
+            Input.MovePointer(new Vector2(point.X, Height - point.Y));
+            Input.PressMouse();
+            return true;
+        }
+
+        private void Next(float now)
+        {
+            Stage++;
+            _stageAt = now;
+        }
+
+        private string Shot(string name) => Path.Combine(Directory, name);
+    }
+
+    [WindowFact]
+    public void The_first_launch_asks_for_consent_and_a_bought_pack_raises_the_balance()
+    {
+        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 3000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
+        Assert.True(host is not null, $"The window did not open: {error}");
+        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        System.IO.Directory.CreateDirectory(shots);
+        var data = Path.Combine(Path.GetTempPath(), "wr-first-launch-" + Guid.NewGuid().ToString("N"));
+        StoreClient.Current = new LocalStore();
+        try
+        {
+            FirstLaunchDriver driver;
+            (int, int, int) answers;
+            using (host)
+            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 3 }))
+            {
+                var renderer = host.Install(world);
+                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
+                var input = new ScriptedInputBackend();
+                InputSystem.Of(world).Backend = input;
+                GameEntry.Boot(world);
+                driver = new GameObject("FirstLaunchDriver").AddComponent<FirstLaunchDriver>(d =>
+                {
+                    d.Input = input;
+                    d.Renderer = renderer;
+                    d.Directory = shots;
+                });
+                Assert.Equal(0, host.Run());
+                answers = (Prefs.GetInt(GDPRMain.ANALYTICS_CONSENT_KEY, -1), Prefs.GetInt(GDPRMain.ADVERTISEMENT_CONSENT_KEY, -1), Prefs.GetInt(GDPRMain.APPROPRIATE_AGE_KEY, -1));
+            }
+            Assert.True(driver.DialogOpenedByItself, "the consent dialog did not open on the first launch");
+            Assert.True(driver.AgePanelShown, "the age was not asked first");
+            Assert.True(driver.ConsentPanelShown, "an adult's consent panel with its manage-data button did not follow the age");
+            Assert.True(driver.DataPanelShown, "the manage-data button did not open the data panel");
+            Assert.Equal(Done, driver.Stage);
+            Assert.Equal((1, 1, 1), answers);
+            Assert.True(driver.CardShown);
+            Assert.Equal("$0.99", driver.CardPrice);
+            Assert.Equal(driver.MoneyBefore + 1000f, driver.MoneyAfter);
+        }
+        finally
+        {
+            StoreClient.Current = new LocalStore();
+            try
+            {
+                System.IO.Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}

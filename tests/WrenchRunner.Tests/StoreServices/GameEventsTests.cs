@@ -1,0 +1,50 @@
+using WrenchRunner.Engine;
+using WrenchRunner.Platform.Analytics;
+using WrenchRunner.Services;
+using WrenchRunner.Tests.Vehicles;
+
+namespace WrenchRunner.Tests.StoreServices;
+
+/// <summary>The design events the game's own code sends, as they reach the analytics service's file.</summary>
+public sealed class GameEventsTests : IDisposable
+{
+    private readonly MainRoadWorld _w = new(47, new FixedRandom(30));
+
+    public GameEventsTests()
+    {
+        AnalyticsSdk.Current = new LocalAnalyticsSdk();
+        AttributionSdk.Current = new LocalAttributionSdk();
+        SocialSdk.Current = new LocalSocialSdk();
+        StoreWorld.Consent(analytics: true);
+        new GameObject("AnalyticsSystem").AddComponent<AnalyticsSystem>().InitializeSdks(true);
+        _w.W.Step(2);
+    }
+
+    public void Dispose()
+    {
+        _w.Dispose();
+        AnalyticsSdk.Current = new LocalAnalyticsSdk();
+        AttributionSdk.Current = new LocalAttributionSdk();
+        SocialSdk.Current = new LocalSocialSdk();
+    }
+
+    private List<string> DesignEvents()
+    {
+        var path = Path.Combine(_w.W.DataDirectory, EventsFile.FileName);
+        return File.ReadAllLines(path).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("event").GetString() == "design")
+            .Select(e => e.GetProperty("params").GetProperty("eventId").GetString()!)
+            .Where(n => !n.StartsWith("CV_", StringComparison.Ordinal)).ToList();
+    }
+
+    [Fact]
+    public void A_heist_reports_its_start_the_thief_sense_and_the_bust()
+    {
+        var vehicle = _w.Vehicle();
+        _w.Heist.StartHeist(vehicle);
+        _w.Heist.SetThiefSenseTargetVehicle(vehicle);
+        _w.Heist.ActivateThiefSense();
+        _w.Bust();
+        Assert.Equal(["STARTED_HEIST", "THIEF_SENSE_USED", "PLAYER_BUSTED"], DesignEvents());
+    }
+}
