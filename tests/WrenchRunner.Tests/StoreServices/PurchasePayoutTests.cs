@@ -148,4 +148,22 @@ public sealed class PurchasePayoutTests : IDisposable
         Assert.True(_w.Log.Contains("Couldn't find IAPType using given product id: " + StoreWorld.Cash5000, LogLevel.Error));
         Assert.Null(Pending(IAPType.CashPack2));
     }
+
+    [Fact]
+    public void A_restore_on_a_new_install_brings_back_ad_removal_and_pays_the_starter_pack_into_the_new_game()
+    {
+        File.WriteAllText(Path.Combine(_w.DataDirectory, Platform.Store.LocalStore.FileName),
+            "{\"Owned\":[{\"ProductId\":\"com.vlx.wrenchrunner.removeads\",\"TransactionId\":\"GPA.1\"},{\"ProductId\":\"com.vlx.wrenchrunner.starterpack\",\"TransactionId\":\"GPA.2\"}],\"Pending\":[]}");
+        _w.StartStore();
+        _w.Step(3);
+        Assert.True(IAPOffers.HasNoAdsOfferBought());
+
+        _w.LoadData();
+        _w.StepSeconds(2f);
+
+        Assert.True(_w.Player.HasStarterPackBought());
+        Assert.Equal(StartMoney + 5000, _w.Money);
+        Assert.Null(Pending(IAPType.StarterPack));
+        Assert.Null(Pending(IAPType.NoAds));
+    }
 }

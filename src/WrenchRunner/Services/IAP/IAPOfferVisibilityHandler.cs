@@ -15,13 +15,22 @@ public sealed class IAPOfferVisibilityHandler : Component
 
     private InAppSystem? _store;
 
-    protected override void OnEnabled()
+    protected override void OnEnabled() => Attach();
+
+    /// <summary>An offer enabled in the same scene load before the store service was created attaches at its start.</summary>
+    protected override void OnStart()
     {
-        _store = InAppSystem.Instance;
-        if (_store.IsAlive())
+        if (_store is null) Attach();
+    }
+
+    private void Attach()
+    {
+        var store = InAppSystem.Instance;
+        if (store.IsAlive())
         {
-            _store.ProductPurchased += OnProductPurchased;
-            _store.InitializationCompleted += Apply;
+            _store = store;
+            store.ProductPurchased += OnProductPurchased;
+            store.InitializationCompleted += Apply;
         }
         Apply();
     }

@@ -13,7 +13,15 @@ public sealed class IAPPriceText : Component
 
     private InAppSystem? _listening;
 
-    protected override void OnEnabled()
+    protected override void OnEnabled() => Attach();
+
+    /// <summary>A label enabled in the same scene load before the store service was created attaches at its start.</summary>
+    protected override void OnStart()
+    {
+        if (_listening is null) Attach();
+    }
+
+    private void Attach()
     {
         _priceText ??= GetComponent<Text>();
         var store = InAppSystem.Instance;
