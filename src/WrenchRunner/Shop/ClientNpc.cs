@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
+using WrenchRunner.Services;
 using WrenchRunner.Warehouse;
 
 namespace WrenchRunner.Shop;
@@ -15,6 +16,8 @@ namespace WrenchRunner.Shop;
 public sealed partial class ClientNpc : Component
 {
     /// <summary>Within this distance (metres, along the ground) of a walk's target the customer has arrived.</summary>
+    public const string STARTED_CARD_CHECKOUT_EVENT = "STARTED_CARD_CHECKOUT";
+    public const string STARTED_CASH_CHECKOUT_EVENT = "STARTED_CASH_CHECKOUT";
     internal const float ARRIVAL_DISTANCE = 0.25f;
     internal const float CROSS_FADE_SECONDS = 0.1f;
     internal const float GIVE_PAUSE_SECONDS = 1f;
@@ -121,6 +124,8 @@ public sealed partial class ClientNpc : Component
             byCard = checkoutsCount != 1 && draw;
         }
         (byCard ? _cardObject : _moneyObject)?.SetActive(true);
+        string checkoutEvent = byCard ? STARTED_CARD_CHECKOUT_EVENT : STARTED_CASH_CHECKOUT_EVENT;
+        if (AnalyticsSystem.Instance is { } analytics && analytics.IsAlive()) analytics.SendEvent(checkoutEvent, checkoutEvent, false);
     }
 
     /// <summary>

@@ -17,6 +17,7 @@ namespace WrenchRunner.Shop;
 /// </summary>
 public sealed class ShopCashRegister : Component, IInteractable
 {
+    public const string CHECKOUT_COMPLETED_EVENT = "CHECKOUT_COMPLETED";
     internal const int CHECKOUT_EXP = 10;
     internal const float MOVE_TO_COUNTER_SECONDS = 0.15f;
     internal const float COUNTER_JUMP_POWER = 2f;
@@ -293,7 +294,9 @@ public sealed class ShopCashRegister : Component, IInteractable
         _partsCheckout.Clear();
         e_OnCheckoutCompleted();
         _checkoutsCount++;
+        if (AnalyticsSystem.Instance is { } analytics && analytics.IsAlive()) analytics.SendEvent(CHECKOUT_COMPLETED_EVENT, CHECKOUT_COMPLETED_EVENT, false);
         if (GameAdsSystem.Instance is { } ads && ads.IsAlive()) ads.ShowInterstitial();
+        if (AppReviewManager.Instance is { } review && review.IsAlive()) review.ShowReviewWindow();
     }
 
     /// <summary>Products on the counter or scanned but not yet paid for, as stock records (for the save).</summary>

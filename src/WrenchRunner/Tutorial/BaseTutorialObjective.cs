@@ -1,7 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.Player;
+using WrenchRunner.Services;
 using WrenchRunner.UI;
 
 namespace WrenchRunner.Tutorial;
@@ -14,6 +16,9 @@ namespace WrenchRunner.Tutorial;
 /// </summary>
 public abstract class BaseTutorialObjective : Component
 {
+    /// <summary>The analytics event of an objective's end, sent once per save; {0} is the objective's id.</summary>
+    public const string TUTORIAL_EVENT_FORMAT = "Tutorial_{0}";
+
     /// <summary>Raised whenever the objective's progress text may have changed; also at its start and end.</summary>
     public event Action<BaseTutorialObjective> e_OnObjectiveUpdated = delegate { };
 
@@ -72,6 +77,11 @@ public abstract class BaseTutorialObjective : Component
         _isObjectiveActive = false;
         _actionAfterObjectiveDone?.Invoke();
         HandleObjectiveUpdate();
+        if (AnalyticsSystem.Instance.IsAlive())
+        {
+            string eventName = string.Format(CultureInfo.InvariantCulture, TUTORIAL_EVENT_FORMAT, _objectiveId);
+            AnalyticsSystem.Instance.SendEvent(eventName, eventName, true);
+        }
         if (PlayerManager.Instance.IsAlive()) PlayerManager.Instance.AddPlayerExp(_expToAddAfterFinish);
         if (_enableWellDonePopupAfterEnd && UiManager.Instance.IsAlive()) UiManager.Instance.EnableWellDonePopup();
         foreach (var outline in _addedOutlines)

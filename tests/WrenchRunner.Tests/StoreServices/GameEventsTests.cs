@@ -47,4 +47,15 @@ public sealed class GameEventsTests : IDisposable
         _w.Bust();
         Assert.Equal(["STARTED_HEIST", "THIEF_SENSE_USED", "PLAYER_BUSTED"], DesignEvents());
     }
+
+    [Fact]
+    public void Each_tutorial_objective_reports_its_end_once_per_save()
+    {
+        var third = WrenchRunner.Tests.Tutorial.TutorialWorld.Objective<WrenchRunner.Tutorial.WaitForOrderTutorialObjective>(3);
+        var fourth = WrenchRunner.Tests.Tutorial.TutorialWorld.Objective<WrenchRunner.Tutorial.WaitForOrderTutorialObjective>(4);
+        third.HandleObjectiveEnd();
+        third.HandleObjectiveEnd();
+        fourth.HandleObjectiveEnd();
+        Assert.Equal(["Tutorial_3", "Tutorial_4"], DesignEvents());
+    }
 }

@@ -35,7 +35,7 @@ public sealed partial class TutorialProcessTests : IDisposable
         Assert.Equal(0, second.ExitCode);
         Assert.Contains("[TUTORIAL]: objective 8 started", second.Output);
         Assert.DoesNotContain("[TUTORIAL]: objective 1 started", second.Output);
-        Assert.DoesNotContain("[error]", second.Output);
+        Assert.DoesNotContain(second.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !OfflineGame.IsOfflineAdsError(l));
         Assert.Equal(8, ReadSlot(NewestSlot()).GetData<int?>("TUT_STATE_ID"));
     }
 

@@ -264,6 +264,7 @@ public sealed class TutorialWindowTests
                 using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
                 var input = new ScriptedInputBackend();
                 InputSystem.Of(world).Backend = input;
+                OfflineGame.AnswerConsent(world);
                 GameEntry.Boot(world);
                 WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 player = new GameObject(nameof(Newcomer)).AddComponent<Newcomer>(p =>
@@ -281,7 +282,7 @@ public sealed class TutorialWindowTests
             Assert.True(player.Plate!.IsStolen);
             Assert.Equal(1, loaded);
             Assert.True(player.HandOnButton, "the hand was not on the pry button");
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
             AssertLight(Path.Combine(shots, "tutorial-start.png"), player.PanelPixel, "the panel's first line");
             AssertLight(Path.Combine(shots, "tutorial-hand.png"), player.HandPixel, "the hand");
         }
