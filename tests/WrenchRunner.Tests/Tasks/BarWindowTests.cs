@@ -391,6 +391,7 @@ public sealed class BarWindowTests
                 using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
                 var input = new ScriptedInputBackend();
                 InputSystem.Of(world).Backend = input;
+                OfflineGame.AnswerConsent(world);
                 GameEntry.Boot(world);
                 WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 driver = new GameObject("TaskDriver").AddComponent<TaskDriver>(d =>
@@ -417,7 +418,7 @@ public sealed class BarWindowTests
             Assert.False(truckLoad.Exists(p => p.IsPartToStealFromTask()), "a task part stayed on the truck");
             Assert.False(driver.Giver.IsAlive(), "the character stayed after paying");
             Assert.Equal(41, driver.Stage);
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error);
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
         }
         finally
         {

@@ -14,6 +14,7 @@ public sealed class TutorialContentTests
     {
         using var w = new FoundationWorld();
         HeadlessHost.Install(w.World);
+        OfflineGame.AnswerConsent(w.World);
         GameEntry.Boot(w.World);
         w.Step();
         var chain = TutorialManager.Instance._tutorialObjectives;

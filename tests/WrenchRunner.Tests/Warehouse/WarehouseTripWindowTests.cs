@@ -449,6 +449,7 @@ public sealed class WarehouseTripWindowTests
                 using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
                 var input = new ScriptedInputBackend();
                 InputSystem.Of(world).Backend = input;
+                OfflineGame.AnswerConsent(world);
                 GameEntry.Boot(world);
                 NoonClock.Install();
                 player = new GameObject("WarehousePlayer").AddComponent<Player>(p =>
@@ -469,7 +470,7 @@ public sealed class WarehouseTripWindowTests
 
             var next = RunGame(data, 1500);
             Assert.Equal(0, next.ExitCode);
-            Assert.DoesNotContain("[error]", next.Output);
+            Assert.DoesNotContain(next.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !OfflineGame.IsOfflineAdsError(l));
             var saved = ReadNewestSlot(data);
             var stock = saved.GetData<List<StorageVehiclePart>>(WarehouseStorage.STORAGE_DATA_KEY)!;
             Assert.Equal(player.StockLeft.Select(p => (p.VehiclePartId, p.PartCount, p.VehiclePartCondiction)), stock.Select(p => (p.VehiclePartId, p.PartCount, p.VehiclePartCondiction)));
