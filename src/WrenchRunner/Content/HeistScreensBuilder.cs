@@ -19,6 +19,7 @@ internal static class HeistScreensBuilder
     internal const float THIEF_SENSE_HOLDER_X = -210f;
     internal const float SPEED_UP_HOLDER_X = 210f;
     internal const float OFFER_DROP = 60f;
+    internal const float OFFER_BUTTON_WIDTH = 380f;
 
     internal static readonly Color PoliceRed = new(0.93f, 0.2f, 0.18f);
     internal static readonly Color JamGreen = new(0.3f, 0.9f, 0.4f);
@@ -85,24 +86,7 @@ internal static class HeistScreensBuilder
         progress.Pivot = new Vector2(0.5f, 0f);
         progress.SizeDelta = new Vector2(-150f, 16f);
         progress.AnchoredPosition = new Vector2(38f, 18f);
-        progress.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(8);
-            i.Type = ImageType.Sliced;
-            i.Color = TrackColor;
-            i.RaycastTarget = false;
-        });
-        var fillRect = RectTransform.Create("Fill", progress);
-        fillRect.Stretch();
-        var fill = fillRect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(8);
-            i.Type = ImageType.Filled;
-            i.FillMethod = FillMethod.Horizontal;
-            i.Color = SenseBlue;
-            i.FillAmount = 1f;
-            i.RaycastTarget = false;
-        });
+        var fill = FillTrack(progress, 8, TrackColor, SenseBlue, 1f);
         progress.GameObject.SetActive(false);
         var group = button.GameObject.AddComponent<CanvasGroup>();
         var screen = button.GameObject.AddComponent<ThiefSenseScreenUI>(s =>
@@ -130,38 +114,15 @@ internal static class HeistScreensBuilder
             g.Alpha = 0f;
             g.BlocksRaycasts = false;
         });
-        var panel = RectTransform.Create("Popup", screen);
-        panel.SizeDelta = new Vector2(900f, 560f);
+        var panel = HudScreensBuilder.BarPanel(screen, "Popup", new Vector2(900f, 560f), PoliceRed, "Stripe");
         // Below the centre, so the heist bar above it stays readable.
         panel.AnchoredPosition = new Vector2(0f, -OFFER_DROP);
-        panel.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(40);
-            i.Type = ImageType.Sliced;
-            i.Color = new Color(0.12f, 0.13f, 0.16f);
-        });
-        var stripe = RectTransform.Create("Stripe", panel);
-        stripe.AnchorMin = new Vector2(0f, 1f);
-        stripe.AnchorMax = new Vector2(1f, 1f);
-        stripe.SizeDelta = new Vector2(-80f, 10f);
-        stripe.AnchoredPosition = new Vector2(0f, -26f);
-        stripe.GameObject.AddComponent<Image>(i => i.Color = PoliceRed);
-        var badge = RectTransform.Create("Icon", panel);
-        badge.SizeDelta = new Vector2(96f);
-        badge.AnchoredPosition = new Vector2(0f, 170f);
-        badge.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = HeistSprites.PoliceLight();
-            i.Color = PoliceRed;
-            i.RaycastTarget = false;
-        });
-        Localized(Label(panel, "Title", 54f, new Vector2(0f, 80f), new Vector2(840f, 80f), TextColor()), "ui_police_delay_title");
-        Localized(Label(panel, "Message", 34f, new Vector2(0f, 10f), new Vector2(800f, 70f), new Color(0.8f, 0.82f, 0.86f)), "ui_police_delay_message");
-        var ad = PanelButton(panel, "AdBuyButton", new Vector2(-215f, -110f), HudScreensBuilder.AccentColor, new Color(0.1f, 0.08f, 0.05f), SpriteIcon.Play, out var adLabel);
-        Localized(adLabel, "ui_police_delay_ad");
-        var premium = PanelButton(panel, "PremiumBuyButton", new Vector2(215f, -110f), new Color(0.16f, 0.3f, 0.42f), HudScreensBuilder.PremiumColor, SpriteIcon.Gem, out var price);
-        var cancel = PanelButton(panel, "CancelButton", new Vector2(0f, -220f), new Color(0.22f, 0.24f, 0.28f), TextColor(), SpriteIcon.Cross, out var cancelLabel);
-        Localized(cancelLabel, "ui_police_delay_cancel");
+        HudScreensBuilder.Icon(panel, "Icon", HeistSprites.PoliceLight(), 96f, new Vector2(0f, 170f), PoliceRed);
+        Localized(HudScreensBuilder.Label(panel, "Title", 54f, new Vector2(0f, 80f), new Vector2(840f, 80f), HudScreensBuilder.TextColor, fit: true), "ui_police_delay_title");
+        Localized(HudScreensBuilder.Label(panel, "Message", 34f, new Vector2(0f, 10f), new Vector2(800f, 70f), new Color(0.8f, 0.82f, 0.86f), fit: true), "ui_police_delay_message");
+        var ad = OfferButton(panel, "AdBuyButton", "ui_police_delay_ad", new Vector2(-215f, -110f), HudScreensBuilder.AccentColor, new Color(0.1f, 0.08f, 0.05f), SpriteIcon.Play, out _);
+        var premium = OfferButton(panel, "PremiumBuyButton", null, new Vector2(215f, -110f), new Color(0.16f, 0.3f, 0.42f), HudScreensBuilder.PremiumColor, SpriteIcon.Gem, out var price);
+        var cancel = OfferButton(panel, "CancelButton", "ui_police_delay_cancel", new Vector2(0f, -220f), new Color(0.22f, 0.24f, 0.28f), HudScreensBuilder.TextColor, SpriteIcon.Cross, out _);
         cancel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(300f, 84f);
         panel.GameObject.SetActive(false);
         var delay = screen.GameObject.AddComponent<PoliceDelayScreenUI>(d =>
@@ -225,23 +186,9 @@ internal static class HeistScreensBuilder
         }
         var stampRect = RectTransform.Create("BustedElement", screen);
         stampRect.SizeDelta = new Vector2(760f, 220f);
-        stampRect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(36);
-            i.Type = ImageType.Sliced;
-            i.Color = PoliceRed;
-            i.RaycastTarget = false;
-        });
-        var edge = RectTransform.Create("Edge", stampRect);
-        edge.Stretch(left: 14f, right: 14f, top: 14f, bottom: 14f);
-        edge.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedOutline(26, 6);
-            i.Type = ImageType.Sliced;
-            i.Color = new Color(1f, 1f, 1f, 0.9f);
-            i.RaycastTarget = false;
-        });
-        Localized(Label(stampRect, "Text", 120f, Vector2.Zero, new Vector2(720f, 200f), TextColor()), "ui_busted");
+        HudScreensBuilder.Rounded(stampRect, 36, PoliceRed, raycast: false);
+        HudScreensBuilder.Edge(stampRect, 26, 6, new Color(1f, 1f, 1f, 0.9f), inset: 14f);
+        Localized(HudScreensBuilder.Label(stampRect, "Text", 120f, Vector2.Zero, new Vector2(720f, 200f), HudScreensBuilder.TextColor, fit: true), "ui_busted");
         var stamp = stampRect.GameObject.AddComponent<CanvasGroup>(g =>
         {
             g.Alpha = 0f;
@@ -264,30 +211,11 @@ internal static class HeistScreensBuilder
         bar.AnchorMin = bar.AnchorMax = new Vector2(0.5f, 1f);
         bar.SizeDelta = BarSize;
         bar.AnchoredPosition = new Vector2(0f, TopBarAnimations.HIDDEN_Y);
-        bar.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(36);
-            i.Type = ImageType.Sliced;
-            i.Color = HudScreensBuilder.PanelColor;
-            i.RaycastTarget = false;
-        });
-        var badge = RectTransform.Create("IconBadge", bar);
-        badge.AnchorMin = badge.AnchorMax = new Vector2(0f, 0.5f);
-        badge.SizeDelta = new Vector2(96f);
-        badge.AnchoredPosition = new Vector2(70f, 0f);
-        badge.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.Circle();
-            i.Color = new Color(1f, 1f, 1f, 0.12f);
-            i.RaycastTarget = false;
-        });
-        var iconRect = RectTransform.Create("Icon", badge);
-        iconRect.SizeDelta = new Vector2(64f);
-        icon = iconRect.GameObject.AddComponent<Image>(i =>
+        HudScreensBuilder.Rounded(bar, 36, HudScreensBuilder.PanelColor, raycast: false);
+        icon = HudScreensBuilder.IconBadge(bar, 96f, 70f, new Color(1f, 1f, 1f, 0.12f), 64f, i =>
         {
             i.Sprite = HeistSprites.PoliceLight();
             i.Color = fillColor;
-            i.RaycastTarget = false;
         });
         var textRect = RectTransform.Create("Text", bar);
         textRect.Stretch(left: 140f, right: 36f, top: 18f, bottom: 62f);
@@ -295,7 +223,7 @@ internal static class HeistScreensBuilder
         {
             t.FontSize = 40f;
             t.Bold = true;
-            t.Color = TextColor();
+            t.Color = HudScreensBuilder.TextColor;
             t.Alignment = Alignment.MiddleLeft;
             t.Wrap = false;
             t.AutoSize = true;
@@ -305,31 +233,27 @@ internal static class HeistScreensBuilder
         });
         var track = RectTransform.Create("Track", bar);
         track.Stretch(left: 140f, right: 36f, top: 84f, bottom: 26f);
-        track.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(10);
-            i.Type = ImageType.Sliced;
-            i.Color = TrackColor;
-            i.RaycastTarget = false;
-        });
-        var fillRect = RectTransform.Create("Fill", track);
-        fillRect.Stretch();
-        fill = fillRect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(10);
-            i.Type = ImageType.Filled;
-            i.FillMethod = FillMethod.Horizontal;
-            i.FillAmount = 0f;
-            i.Color = Color.White;
-            i.RaycastTarget = false;
-        });
         // The fill is tinted by its screen (white, or green while jammed); the track's colour tells the bars apart.
-        Tint(track, fillColor);
+        fill = FillTrack(track, 10, new Color(fillColor.R, fillColor.G, fillColor.B, 0.3f), Color.White, 0f);
         return bar;
     }
 
-    private static void Tint(RectTransform track, Color color) =>
-        track.GameObject.GetComponent<Image>()!.Color = new Color(color.R, color.G, color.B, 0.3f);
+    /// <summary>A rounded track over <paramref name="track"/> with a fill from the left that its screen moves.</summary>
+    private static Image FillTrack(RectTransform track, int radius, Color trackColor, Color fillColor, float fillAmount)
+    {
+        HudScreensBuilder.Rounded(track, radius, trackColor, raycast: false);
+        var fillRect = RectTransform.Create("Fill", track);
+        fillRect.Stretch();
+        return fillRect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedRect(radius);
+            i.Type = ImageType.Filled;
+            i.FillMethod = FillMethod.Horizontal;
+            i.FillAmount = fillAmount;
+            i.Color = fillColor;
+            i.RaycastTarget = false;
+        });
+    }
 
     /// <summary>An empty holder at the bottom centre, offset by <paramref name="x"/>; the button slides within it.</summary>
     private static RectTransform ButtonHolder(RectTransform hud, string name, float x)
@@ -350,39 +274,10 @@ internal static class HeistScreensBuilder
         rect.Pivot = new Vector2(0.5f, 0f);
         rect.SizeDelta = SlideButtonSize;
         rect.AnchoredPosition = new Vector2(0f, TopBarAnimations.BUTTON_HIDDEN_Y);
-        var background = rect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(28);
-            i.Type = ImageType.Sliced;
-            i.Color = HudScreensBuilder.PanelColor;
-        });
-        var button = rect.GameObject.AddComponent<AnimatedButton>(b => b.TargetGraphic = background);
-        var edge = RectTransform.Create("Edge", rect);
-        edge.Stretch();
-        edge.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedOutline(28, 4);
-            i.Type = ImageType.Sliced;
-            i.Color = new Color(accent.R, accent.G, accent.B, 0.9f);
-            i.RaycastTarget = false;
-        });
-        var badge = RectTransform.Create("IconBadge", rect);
-        badge.AnchorMin = badge.AnchorMax = new Vector2(0f, 0.5f);
-        badge.SizeDelta = new Vector2(80f);
-        badge.AnchoredPosition = new Vector2(56f, 0f);
-        badge.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.Circle();
-            i.Color = accent;
-            i.RaycastTarget = false;
-        });
-        var icon = RectTransform.Create("Icon", badge);
-        icon.SizeDelta = new Vector2(52f);
-        icon.GameObject.AddComponent<Image>(i =>
+        var (button, _) = HudScreensBuilder.ActionButtonFace(rect, accent, 0.9f, 56f, 52f, i =>
         {
             i.Sprite = iconSprite;
             i.Color = new Color(0.08f, 0.08f, 0.1f);
-            i.RaycastTarget = false;
         });
         var labelRect = RectTransform.Create("Label", rect);
         labelRect.Stretch(left: 108f, right: 20f, top: 14f, bottom: 14f);
@@ -390,11 +285,11 @@ internal static class HeistScreensBuilder
         {
             t.FontSize = 32f;
             t.Bold = true;
-            t.Color = TextColor();
+            t.Color = HudScreensBuilder.TextColor;
             t.Alignment = Alignment.UpperCenter;
             t.Wrap = false;
             t.AutoSize = true;
-            t.MinSize = 20f;
+            t.MinSize = HudScreensBuilder.FIT_MIN_SIZE;
             t.MaxSize = 32f;
             t.RaycastTarget = false;
         });
@@ -413,77 +308,13 @@ internal static class HeistScreensBuilder
             t.Wrap = false;
             t.RaycastTarget = false;
         });
-        var gem = RectTransform.Create("Gem", chip);
-        gem.AnchorMin = gem.AnchorMax = new Vector2(0f, 0.5f);
-        gem.SizeDelta = new Vector2(32f);
-        gem.AnchoredPosition = new Vector2(-20f, 0f);
-        gem.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.Icon(SpriteIcon.Gem);
-            i.Color = HudScreensBuilder.PremiumColor;
-            i.RaycastTarget = false;
-        });
+        HudScreensBuilder.Gem(chip, 32f, new Vector2(0f, 0.5f), new Vector2(0.5f), new Vector2(-20f, 0f));
         return button;
     }
 
-    private static AnimatedButton PanelButton(RectTransform parent, string name, Vector2 position, Color color, Color textColor, SpriteIcon icon, out Text label)
-    {
-        var rect = RectTransform.Create(name, parent);
-        rect.SizeDelta = new Vector2(380f, 110f);
-        rect.AnchoredPosition = position;
-        var image = rect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(28);
-            i.Type = ImageType.Sliced;
-            i.Color = color;
-        });
-        var button = rect.GameObject.AddComponent<AnimatedButton>(b => b.TargetGraphic = image);
-        var iconRect = RectTransform.Create("Icon", rect);
-        iconRect.AnchorMin = iconRect.AnchorMax = new Vector2(0f, 0.5f);
-        iconRect.SizeDelta = new Vector2(44f);
-        iconRect.AnchoredPosition = new Vector2(50f, 0f);
-        iconRect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.Icon(icon);
-            i.Color = textColor;
-            i.RaycastTarget = false;
-        });
-        var labelRect = RectTransform.Create("Label", rect);
-        labelRect.Stretch(left: 84f, right: 20f);
-        label = labelRect.GameObject.AddComponent<Text>(t =>
-        {
-            t.FontSize = 34f;
-            t.Bold = true;
-            t.Color = textColor;
-            t.Alignment = Alignment.MiddleCenter;
-            t.Wrap = false;
-            t.AutoSize = true;
-            t.MinSize = 20f;
-            t.MaxSize = 34f;
-            t.RaycastTarget = false;
-        });
-        return button;
-    }
-
-    private static Text Label(RectTransform parent, string name, float size, Vector2 position, Vector2 box, Color color)
-    {
-        var rect = RectTransform.Create(name, parent);
-        rect.SizeDelta = box;
-        rect.AnchoredPosition = position;
-        return rect.GameObject.AddComponent<Text>(t =>
-        {
-            t.FontSize = size;
-            t.Bold = true;
-            t.Color = color;
-            t.Alignment = Alignment.MiddleCenter;
-            t.AutoSize = true;
-            t.MinSize = 20f;
-            t.MaxSize = size;
-            t.RaycastTarget = false;
-        });
-    }
+    /// <summary>A button of the police-delay offer: wider than a plain popup button, its label kept to one line.</summary>
+    private static AnimatedButton OfferButton(RectTransform panel, string name, string? key, Vector2 position, Color color, Color textColor, SpriteIcon icon, out Text label) =>
+        HudScreensBuilder.PanelButton(panel, name, key, position, color, textColor, icon, OFFER_BUTTON_WIDTH, fit: true, out label);
 
     private static void Localized(Text text, string key) => text.GameObject.AddComponent<LocalizedTextUI>(l => l._localizationKey = key);
-
-    private static Color TextColor() => HudScreensBuilder.TextColor;
 }

@@ -20,6 +20,7 @@ internal static class HudScreensBuilder
     internal static readonly Color PremiumColor = new(0.45f, 0.85f, 1f);
     internal static readonly Color TextColor = new(0.96f, 0.96f, 0.97f);
     internal static readonly Color DimColor = new(0f, 0f, 0f, 0.7f);
+    internal static readonly Color SheetColor = new(0.12f, 0.13f, 0.16f);
     internal static readonly Vector2 ButtonSize = new(400f, 104f);
     internal const float BUTTON_SPACING = 18f;
     internal const float CROSSHAIR_RING_SIZE = 112f;
@@ -145,38 +146,9 @@ internal static class HudScreensBuilder
             e.PreferredWidth = ButtonSize.X;
             e.PreferredHeight = ButtonSize.Y;
         });
-        var background = rect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(28);
-            i.Type = ImageType.Sliced;
-            i.Color = PanelColor;
-        });
-        var button = rect.GameObject.AddComponent<AnimatedButton>(b => b.TargetGraphic = background);
-        var edge = RectTransform.Create("Edge", rect);
-        edge.Stretch();
-        edge.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedOutline(28, 4);
-            i.Type = ImageType.Sliced;
-            i.Color = new Color(AccentColor.R, AccentColor.G, AccentColor.B, 0.85f);
-            i.RaycastTarget = false;
-        });
-        var badge = RectTransform.Create("IconBadge", rect);
-        badge.AnchorMin = badge.AnchorMax = new Vector2(0f, 0.5f);
-        badge.SizeDelta = new Vector2(80f);
-        badge.AnchoredPosition = new Vector2(58f, 0f);
-        badge.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.Circle();
-            i.Color = AccentColor;
-            i.RaycastTarget = false;
-        });
-        var iconRect = RectTransform.Create("Icon", badge);
-        iconRect.SizeDelta = new Vector2(50f);
-        var icon = iconRect.GameObject.AddComponent<Image>(i =>
+        var (button, icon) = ActionButtonFace(rect, AccentColor, 0.85f, 58f, 50f, i =>
         {
             i.Color = new Color(0.1f, 0.08f, 0.05f);
-            i.RaycastTarget = false;
             i.Enabled = false;
         });
         const float labelsLeft = 112f, labelsRight = 20f;
@@ -228,17 +200,7 @@ internal static class HudScreensBuilder
             t.RaycastTarget = false;
         });
         chip.GameObject.AddComponent<ContentSizeFitter>(f => f.HorizontalFit = ContentSizeFitter.FitMode.PreferredSize);
-        var gem = RectTransform.Create("Gem", chip);
-        gem.AnchorMin = gem.AnchorMax = new Vector2(1f, 0.5f);
-        gem.Pivot = new Vector2(0f, 0.5f);
-        gem.SizeDelta = new Vector2(30f);
-        gem.AnchoredPosition = new Vector2(6f, 0f);
-        gem.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.Icon(SpriteIcon.Gem);
-            i.Color = PremiumColor;
-            i.RaycastTarget = false;
-        });
+        Gem(chip, 30f, new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(6f, 0f));
         var ui = rect.GameObject.AddComponent<InteractionButtonUI>(b =>
         {
             b._buttonObject = button;
@@ -259,13 +221,7 @@ internal static class HudScreensBuilder
         popup.Pivot = new Vector2(0.5f, 1f);
         popup.AnchoredPosition = new Vector2(0f, -140f);
         popup.SizeDelta = new Vector2(600f, 90f);
-        popup.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(36);
-            i.Type = ImageType.Sliced;
-            i.Color = PanelColor;
-            i.RaycastTarget = false;
-        });
+        Rounded(popup, 36, PanelColor, raycast: false);
         popup.GameObject.AddComponent<HorizontalLayoutGroup>(g =>
         {
             g.Padding = new RectPadding(48f, 48f, 18f, 18f);
@@ -319,31 +275,10 @@ internal static class HudScreensBuilder
             g.Alpha = 0f;
             g.BlocksRaycasts = false;
         });
-        var panel = RectTransform.Create("Panel", screen);
-        panel.SizeDelta = new Vector2(820f, 560f);
-        panel.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(40);
-            i.Type = ImageType.Sliced;
-            i.Color = new Color(0.12f, 0.13f, 0.16f);
-        });
-        var bar = RectTransform.Create("Bar", panel);
-        bar.AnchorMin = new Vector2(0f, 1f);
-        bar.AnchorMax = new Vector2(1f, 1f);
-        bar.SizeDelta = new Vector2(-80f, 10f);
-        bar.AnchoredPosition = new Vector2(0f, -26f);
-        bar.GameObject.AddComponent<Image>(i => i.Color = AccentColor);
+        var panel = BarPanel(screen, "Panel", new Vector2(820f, 560f), AccentColor);
         var title = Label(panel, "Title", 56f, new Vector2(0f, 170f), new Vector2(760f, 90f), TextColor);
         title.GameObject.AddComponent<LocalizedTextUI>(l => l._localizationKey = "ui_reward_title");
-        var coin = RectTransform.Create("Coin", panel);
-        coin.SizeDelta = new Vector2(96f);
-        coin.AnchoredPosition = new Vector2(-230f, 40f);
-        coin.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.Icon(SpriteIcon.Coin);
-            i.Color = AccentColor;
-            i.RaycastTarget = false;
-        });
+        Icon(panel, "Coin", ProceduralSprites.Icon(SpriteIcon.Coin), 96f, new Vector2(-230f, 40f), AccentColor);
         var amount = Label(panel, "Amount", 84f, new Vector2(40f, 40f), new Vector2(520f, 120f), AccentColor);
         var claim = PanelButton(panel, "ClaimButton", "ui_claim", new Vector2(-200f, -170f), new Color(0.22f, 0.24f, 0.28f), TextColor, SpriteIcon.Check);
         var claimDouble = PanelButton(panel, "ClaimDoubleButton", "ui_claim_double", new Vector2(200f, -170f), AccentColor, new Color(0.1f, 0.08f, 0.05f), SpriteIcon.Play);
@@ -393,13 +328,7 @@ internal static class HudScreensBuilder
             g.Alpha = 0f;
             g.BlocksRaycasts = false;
         });
-        popup.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(40);
-            i.Type = ImageType.Sliced;
-            i.Color = PanelColor;
-            i.RaycastTarget = false;
-        });
+        Rounded(popup, 40, PanelColor, raycast: false);
         var mask = RectTransform.Create("TextArea", popup);
         mask.Stretch();
         mask.GameObject.AddComponent<RectMask>();
@@ -419,21 +348,8 @@ internal static class HudScreensBuilder
         thumb.AnchorMin = thumb.AnchorMax = new Vector2(0f, 0.5f);
         thumb.SizeDelta = new Vector2(120f);
         thumb.AnchoredPosition = new Vector2(90f, 0f);
-        thumb.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(60);
-            i.Type = ImageType.Sliced;
-            i.Color = new Color(0.25f, 0.72f, 0.35f);
-            i.RaycastTarget = false;
-        });
-        var mark = RectTransform.Create("Check", thumb);
-        mark.SizeDelta = new Vector2(72f);
-        mark.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.Icon(SpriteIcon.Check);
-            i.Color = Color.White;
-            i.RaycastTarget = false;
-        });
+        Rounded(thumb, 60, new Color(0.25f, 0.72f, 0.35f), raycast: false);
+        Icon(thumb, "Check", ProceduralSprites.Icon(SpriteIcon.Check), 72f, Vector2.Zero, Color.White);
         popup.GameObject.SetActive(false);
         return popup.GameObject.AddComponent<WellDonePopupUI>(w =>
         {
@@ -452,24 +368,29 @@ internal static class HudScreensBuilder
         var background = RectTransform.Create("Background", screen);
         background.Stretch();
         background.GameObject.AddComponent<Image>(i => i.Color = DimColor);
-        var panel = RectTransform.Create("Panel", screen);
+        return (screen, BarPanel(screen, "Panel", size, AccentColor));
+    }
+
+    /// <summary>A rounded sheet of <paramref name="size"/> with a bar of <paramref name="barColor"/> along its top; it takes clicks, so nothing behind it is pressed through it.</summary>
+    internal static RectTransform BarPanel(RectTransform parent, string name, Vector2 size, Color barColor, string barName = "Bar")
+    {
+        var panel = RectTransform.Create(name, parent);
         panel.SizeDelta = size;
-        panel.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(40);
-            i.Type = ImageType.Sliced;
-            i.Color = new Color(0.12f, 0.13f, 0.16f);
-        });
-        var bar = RectTransform.Create("Bar", panel);
+        Rounded(panel, 40, SheetColor);
+        var bar = RectTransform.Create(barName, panel);
         bar.AnchorMin = new Vector2(0f, 1f);
         bar.AnchorMax = new Vector2(1f, 1f);
         bar.SizeDelta = new Vector2(-80f, 10f);
         bar.AnchoredPosition = new Vector2(0f, -26f);
-        bar.GameObject.AddComponent<Image>(i => i.Color = AccentColor);
-        return (screen, panel);
+        bar.GameObject.AddComponent<Image>(i => i.Color = barColor);
+        return panel;
     }
 
-    internal static Text Label(RectTransform parent, string name, float size, Vector2 position, Vector2 box, Color color)
+    /// <summary>
+    /// A bold centred text. With <paramref name="fit"/> a text too long for its box shrinks, down to
+    /// 20, instead of overflowing it.
+    /// </summary>
+    internal static Text Label(RectTransform parent, string name, float size, Vector2 position, Vector2 box, Color color, bool fit = false)
     {
         var rect = RectTransform.Create(name, parent);
         rect.SizeDelta = box;
@@ -480,43 +401,137 @@ internal static class HudScreensBuilder
             t.Bold = true;
             t.Color = color;
             t.Alignment = Alignment.MiddleCenter;
+            if (fit)
+            {
+                t.AutoSize = true;
+                t.MinSize = FIT_MIN_SIZE;
+                t.MaxSize = size;
+            }
             t.RaycastTarget = false;
         });
     }
 
-    internal static AnimatedButton PanelButton(RectTransform parent, string name, string key, Vector2 position, Color color, Color textColor, SpriteIcon icon)
+    internal const float FIT_MIN_SIZE = 20f;
+    internal const float PANEL_BUTTON_WIDTH = 340f;
+
+    /// <summary>A coloured button of a popup: icon at the left, the localised text of <paramref name="key"/> beside it.</summary>
+    internal static AnimatedButton PanelButton(RectTransform parent, string name, string key, Vector2 position, Color color, Color textColor, SpriteIcon icon) =>
+        PanelButton(parent, name, key, position, color, textColor, icon, PANEL_BUTTON_WIDTH, fit: false, out _);
+
+    /// <summary>
+    /// A coloured popup button <paramref name="width"/> wide with its icon and label; the label shows the
+    /// localised text of <paramref name="key"/>, or with no key what the caller writes into it. With
+    /// <paramref name="fit"/> the label stays on one line and shrinks to the button.
+    /// </summary>
+    internal static AnimatedButton PanelButton(RectTransform parent, string name, string? key, Vector2 position, Color color, Color textColor, SpriteIcon icon, float width, bool fit, out Text label)
     {
         var rect = RectTransform.Create(name, parent);
-        rect.SizeDelta = new Vector2(340f, 110f);
+        rect.SizeDelta = new Vector2(width, 110f);
         rect.AnchoredPosition = position;
-        var image = rect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.RoundedRect(28);
-            i.Type = ImageType.Sliced;
-            i.Color = color;
-        });
+        var image = Rounded(rect, 28, color);
         var button = rect.GameObject.AddComponent<AnimatedButton>(b => b.TargetGraphic = image);
-        var iconRect = RectTransform.Create("Icon", rect);
+        var iconRect = Icon(rect, "Icon", ProceduralSprites.Icon(icon), 44f, new Vector2(50f, 0f), textColor).GetComponent<RectTransform>()!;
         iconRect.AnchorMin = iconRect.AnchorMax = new Vector2(0f, 0.5f);
-        iconRect.SizeDelta = new Vector2(44f);
-        iconRect.AnchoredPosition = new Vector2(50f, 0f);
-        iconRect.GameObject.AddComponent<Image>(i =>
-        {
-            i.Sprite = ProceduralSprites.Icon(icon);
-            i.Color = textColor;
-            i.RaycastTarget = false;
-        });
-        var label = RectTransform.Create("Label", rect);
-        label.Stretch(left: 84f, right: 20f);
-        label.GameObject.AddComponent<Text>(t =>
+        var labelRect = RectTransform.Create("Label", rect);
+        labelRect.Stretch(left: 84f, right: 20f);
+        label = labelRect.GameObject.AddComponent<Text>(t =>
         {
             t.FontSize = 34f;
             t.Bold = true;
             t.Color = textColor;
             t.Alignment = Alignment.MiddleCenter;
+            if (fit)
+            {
+                t.Wrap = false;
+                t.AutoSize = true;
+                t.MinSize = FIT_MIN_SIZE;
+                t.MaxSize = 34f;
+            }
             t.RaycastTarget = false;
         });
-        label.GameObject.AddComponent<LocalizedTextUI>(l => l._localizationKey = key);
+        if (key is not null) labelRect.GameObject.AddComponent<LocalizedTextUI>(l => l._localizationKey = key);
         return button;
+    }
+
+    /// <summary>A nine-sliced rounded rectangle over the whole of <paramref name="rect"/>.</summary>
+    internal static Image Rounded(RectTransform rect, int radius, Color color, bool raycast = true) =>
+        rect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedRect(radius);
+            i.Type = ImageType.Sliced;
+            i.Color = color;
+            i.RaycastTarget = raycast;
+        });
+
+    /// <summary>A rounded outline drawn over <paramref name="rect"/>, <paramref name="inset"/> in from its sides; clicks pass through it.</summary>
+    internal static Image Edge(RectTransform rect, int radius, int thickness, Color color, float inset = 0f)
+    {
+        var edge = RectTransform.Create("Edge", rect);
+        edge.Stretch(inset, inset, inset, inset);
+        return edge.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.RoundedOutline(radius, thickness);
+            i.Type = ImageType.Sliced;
+            i.Color = color;
+            i.RaycastTarget = false;
+        });
+    }
+
+    /// <summary>A picture <paramref name="size"/> square centred at <paramref name="position"/>; clicks pass through it.</summary>
+    internal static Image Icon(RectTransform parent, string name, Sprite? sprite, float size, Vector2 position, Color color)
+    {
+        var rect = RectTransform.Create(name, parent);
+        rect.SizeDelta = new Vector2(size);
+        rect.AnchoredPosition = position;
+        return rect.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = sprite;
+            i.Color = color;
+            i.RaycastTarget = false;
+        });
+    }
+
+    /// <summary>A round badge at the left of <paramref name="parent"/>, its centre <paramref name="x"/> in from the edge, holding an icon of <paramref name="iconSize"/> that <paramref name="icon"/> sets up.</summary>
+    internal static Image IconBadge(RectTransform parent, float size, float x, Color color, float iconSize, Action<Image> icon)
+    {
+        var badge = RectTransform.Create("IconBadge", parent);
+        badge.AnchorMin = badge.AnchorMax = new Vector2(0f, 0.5f);
+        badge.SizeDelta = new Vector2(size);
+        badge.AnchoredPosition = new Vector2(x, 0f);
+        badge.GameObject.AddComponent<Image>(i =>
+        {
+            i.Sprite = ProceduralSprites.Circle();
+            i.Color = color;
+            i.RaycastTarget = false;
+        });
+        var iconRect = RectTransform.Create("Icon", badge);
+        iconRect.SizeDelta = new Vector2(iconSize);
+        return iconRect.GameObject.AddComponent<Image>(i =>
+        {
+            i.RaycastTarget = false;
+            icon(i);
+        });
+    }
+
+    /// <summary>
+    /// The face of an action button on <paramref name="rect"/>: the dark rounded plate the button
+    /// tints, its edge in <paramref name="accent"/> and the accent badge at the left with its icon.
+    /// </summary>
+    internal static (AnimatedButton Button, Image Icon) ActionButtonFace(RectTransform rect, Color accent, float edgeAlpha, float badgeX, float iconSize, Action<Image> icon)
+    {
+        var background = Rounded(rect, 28, PanelColor);
+        var button = rect.GameObject.AddComponent<AnimatedButton>(b => b.TargetGraphic = background);
+        Edge(rect, 28, 4, new Color(accent.R, accent.G, accent.B, edgeAlpha));
+        return (button, IconBadge(rect, 80f, badgeX, accent, iconSize, icon));
+    }
+
+    /// <summary>The premium gem beside a price: anchored to <paramref name="anchor"/> of the price's box.</summary>
+    internal static Image Gem(RectTransform price, float size, Vector2 anchor, Vector2 pivot, Vector2 position)
+    {
+        var gem = Icon(price, "Gem", ProceduralSprites.Icon(SpriteIcon.Gem), size, position, PremiumColor);
+        var rect = gem.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = anchor;
+        rect.Pivot = pivot;
+        return gem;
     }
 }
