@@ -13,7 +13,9 @@ namespace WrenchRunner.Bench;
 /// lot switched off), with a parking lot beside the street that brings the count to ten times as
 /// many, drawn as the game draws it, and the same with the merged meshes switched off (each part its
 /// own draw call), in alternating blocks so that all three see the same machine load. Each line gives the whole frame (update, drawing and
-/// the interface), the part of it spent drawing, the draw calls and what was drawn. A last line steps
+/// the interface), the part of it spent drawing, the processor time a frame takes over all of the
+/// process's threads (the software rasteriser's included; it varies far less with the machine's load
+/// than the frame's wall time does), the draw calls and what was drawn. A last line steps
 /// the same town with the larger count in a world without a window (the game's update alone). Needs a
 /// display (run under xvfb-run).
 /// </summary>
@@ -119,6 +121,7 @@ internal static class TownBenchmark
         private readonly RenderWorld _render = RenderWorld.Of(world);
         private readonly List<double> _samples = new();
         private readonly List<double> _drawing = new();
+        private readonly List<double> _cpu = new();
         private bool _timing;
         private int _merges;
         private RenderStats _stats;
@@ -142,7 +145,9 @@ internal static class TownBenchmark
             for (int i = 0; i < 5; i++) Step();
             int merges = Merges(_render);
             _timing = true;
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
             _samples.Add(Measure.MedianMilliseconds(Step, warmup: 5, runs: 60));
+            _cpu.Add((System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / 65.0);
             _timing = false;
             _merges += Merges(_render) - merges;
             _stats = renderer.LastFrame;
@@ -163,7 +168,8 @@ internal static class TownBenchmark
             var sorted = _samples.Order().ToList();
             double ms = sorted[sorted.Count / 2];
             double drawing = _drawing.Order().ElementAt(_drawing.Count / 2);
-            return $"{label}, {Width}x{Height} quality {Quality}, unpaced: {ms:F2} ms a frame ({1000.0 / ms:F0} fps), {drawing:F2} of them drawing; "
+            double cpu = _cpu.Order().ElementAt(_cpu.Count / 2);
+            return $"{label}, {Width}x{Height} quality {Quality}, unpaced: {ms:F2} ms a frame ({1000.0 / ms:F0} fps), {drawing:F2} of them drawing, {cpu:F1} ms of processor time a frame over all threads; "
                 + $"{_stats.DrawCalls} draw calls, {_stats.Triangles} triangles, {_stats.Renderers} meshes drawn ({_stats.Merged} renderers inside merged ones), {_stats.Culled} culled, "
                 + $"{_stats.SurfaceChanges} surface changes, {_merges} re-merges while timed (picture: {shot})";
         }

@@ -15,6 +15,9 @@ public sealed partial class RaylibRenderer
     private Vector3 _viewPosition;
     private Quaternion _viewRotation;
     private float _tanHalfFov;
+    private int _frameStamp;
+    private int _framePoints;
+    private FrameLighting _lighting;
     private int _drawCalls;
     private int _triangles;
     private int _surfaceChanges;
@@ -168,32 +171,64 @@ public sealed partial class RaylibRenderer
             _pointRanges[i] = light.Range;
         }
 
-        void Apply(ShaderProgram lit)
+        // The programs of this quality level loop over all of its slots; the slots the frame has no light for are black.
+        _framePoints = Math.Min(quality.MaxPointLights, ShaderSources.MaxPointLights);
+        for (int i = count; i < _framePoints; i++)
         {
-            lit.Set("sunDirection", sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(sun.Direction));
-            lit.SetRgb("sunColor", sun?.FinalColor ?? Engine.Color.Black);
-            lit.SetRgb("ambientColor", settings.AmbientColor * settings.AmbientIntensity);
-            lit.SetRgb("skyColor", skyColor);
-            lit.Set("reflection", Math.Clamp(settings.ReflectionIntensity, 0f, 1f));
-            lit.Set("viewPos", _viewPosition);
-            lit.Set("fogColor", new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f));
-            lit.Set("fogRange", new Vector2(MathF.Min(settings.FogStart, fogEnd * 0.9f), fogEnd));
-            lit.Set("pointCount", count);
-            lit.SetArray("pointPosition", _pointPositions, count);
-            lit.SetArray("pointColor", _pointColors, count);
-            lit.SetArray("pointRange", _pointRanges, count);
+            _pointPositions[i] = Vector3.Zero;
+            _pointColors[i] = Vector3.Zero;
+            _pointRanges[i] = 1f;
         }
-
-        Apply(_lit!);
-        Apply(_litDamaged!);
+        _lighting = new FrameLighting(
+            sun is null ? new Vector3(0, -1, 0) : Vector3.Normalize(sun.Direction),
+            sun?.FinalColor ?? Engine.Color.Black,
+            settings.AmbientColor * settings.AmbientIntensity,
+            skyColor,
+            Math.Clamp(settings.ReflectionIntensity, 0f, 1f),
+            new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f),
+            new Vector2(MathF.Min(settings.FogStart, fogEnd * 0.9f), fogEnd));
+        _frameStamp++;
         return count;
+    }
+
+    private readonly record struct FrameLighting(Vector3 SunDirection, Engine.Color SunColor, Engine.Color Ambient, Engine.Color Sky, float Reflection, Vector4 Fog, Vector2 FogRange);
+
+    /// <summary>The lit program for a surface at this frame's quality level, compiled on first use and given the frame's lighting once a frame.</summary>
+    private ShaderProgram LitProgram(Surface surface)
+    {
+        bool textured = surface.Texture is not null;
+        // Damaged surfaces are few; only their program pays for the crack pattern and the bent normals.
+        bool damaged = surface.Cracks || surface.Deform;
+        int key = (_framePoints << 2) | (damaged ? 2 : 0) | (textured ? 1 : 0);
+        if (!_litPrograms.TryGetValue(key, out var lit))
+        {
+            lit = new ShaderProgram(ShaderSources.WorldVertex, ShaderSources.LitFragment(textured, damaged, _framePoints));
+            if (!lit.IsValid) Log.Error($"The lit shader ({(textured ? "textured" : "plain")}, {(damaged ? "damaged" : "intact")}, {_framePoints} point lights) did not compile; those surfaces are drawn plainly.");
+            _litPrograms[key] = lit;
+        }
+        if (lit.FrameStamp != _frameStamp)
+        {
+            lit.FrameStamp = _frameStamp;
+            var l = _lighting;
+            lit.Set("sunDirection", l.SunDirection);
+            lit.SetRgb("sunColor", l.SunColor);
+            lit.SetRgb("ambientColor", l.Ambient);
+            lit.SetRgb("skyColor", l.Sky);
+            lit.Set("reflection", l.Reflection);
+            lit.Set("viewPos", _viewPosition);
+            lit.Set("fogColor", l.Fog);
+            lit.Set("fogRange", l.FogRange);
+            lit.SetArray("pointPosition", _pointPositions, _framePoints);
+            lit.SetArray("pointColor", _pointColors, _framePoints);
+            lit.SetArray("pointRange", _pointRanges, _framePoints);
+        }
+        return lit;
     }
 
     private void DrawItemMesh(in DrawItem item)
     {
         var surface = item.Surface;
-        // Damaged surfaces are few; only their program pays for the crack pattern and the bent normals.
-        var lit = surface.Cracks || surface.Deform ? _litDamaged! : _lit!;
+        var lit = LitProgram(surface);
         if (_lastSurface != surface)
         {
             _lastSurface = surface;

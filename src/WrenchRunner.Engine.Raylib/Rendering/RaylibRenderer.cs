@@ -17,8 +17,7 @@ public sealed partial class RaylibRenderer : WorldSystem
     private readonly List<Action> _overlays = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
-    private ShaderProgram? _lit;
-    private ShaderProgram? _litDamaged;
+    private readonly Dictionary<int, ShaderProgram> _litPrograms = new();
     private ShaderProgram? _sky;
     private ShaderProgram? _outline;
     private ShaderProgram? _post;
@@ -89,12 +88,10 @@ public sealed partial class RaylibRenderer : WorldSystem
     {
         if (_loaded) return;
         _loaded = true;
-        _lit = new ShaderProgram(ShaderSources.WorldVertex, ShaderSources.LitFragment);
-        _litDamaged = new ShaderProgram(ShaderSources.WorldVertex, ShaderSources.LitDamagedFragment);
         _sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _outline = new ShaderProgram(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _post = new ShaderProgram(null, ShaderSources.PostFragment);
-        foreach (var (name, p) in new[] { ("lit", _lit), ("damaged lit", _litDamaged), ("sky", _sky), ("outline", _outline), ("post", _post) })
+        foreach (var (name, p) in new[] { ("sky", _sky), ("outline", _outline), ("post", _post) })
         {
             if (!p.IsValid) Log.Error($"The {name} shader did not compile; that part of the picture is drawn plainly.");
         }
@@ -202,8 +199,8 @@ public sealed partial class RaylibRenderer : WorldSystem
         if (!_loaded) return;
         _meshes.Dispose();
         _textures.Dispose();
-        _lit?.Dispose();
-        _litDamaged?.Dispose();
+        foreach (var program in _litPrograms.Values) program.Dispose();
+        _litPrograms.Clear();
         _sky?.Dispose();
         _outline?.Dispose();
         _post?.Dispose();

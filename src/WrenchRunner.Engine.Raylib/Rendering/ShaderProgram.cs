@@ -29,6 +29,9 @@ internal sealed class ShaderProgram : IDisposable
 
     public RlShader Shader { get; }
 
+    /// <summary>The renderer's mark of the last frame whose lighting this program was given.</summary>
+    public int FrameStamp { get; set; } = -1;
+
     public Raylib_cs.Material Material { get; }
 
     /// <summary>True when the program compiled (raylib falls back to its default program otherwise).</summary>

@@ -21,6 +21,7 @@ internal static class ShaderSources
         out float fragGloss;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out float fragDepth;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -29,6 +30,8 @@ internal static class ShaderSources
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // The eye-space depth, for the fog: unlike the distance to the eye it interpolates exactly across a triangle.
+            fragDepth = gl_Position.w;
         }
         """;
 
@@ -50,23 +53,33 @@ internal static class ShaderSources
     public const int MaxPointLights = 8;
 
     /// <summary>
-    /// The lit program for intact surfaces. The rasteriser runs both sides of a branch for every pixel,
-    /// so the crack pattern and the dent normals are compiled only into <see cref="LitDamagedFragment"/>.
+    /// The lit program for one kind of surface. The rasteriser runs both sides of a branch and every
+    /// iteration of a bounded loop for every pixel, so what a surface does not use is left out of its
+    /// program rather than switched off by a uniform: the texture lookup for untextured surfaces (the
+    /// most of them), the crack pattern and the dent normals for intact ones, and every point light past
+    /// the quality level's count (lights the frame has fewer of are sent black).
     /// </summary>
-    public static readonly string LitFragment = LitTemplate.Replace("//FEATURES", "", StringComparison.Ordinal);
-
-    /// <summary>The lit program with the crack pattern ("cracks") and the bent dent normals ("deform").</summary>
-    public static readonly string LitDamagedFragment = LitTemplate.Replace("//FEATURES", "#define SURFACE_DAMAGE", StringComparison.Ordinal);
+    public static string LitFragment(bool textured, bool damaged, int pointLights)
+    {
+        int points = Math.Clamp(pointLights, 0, MaxPointLights);
+        var features = new System.Text.StringBuilder();
+        if (textured) features.Append("#define TEXTURED\n");
+        if (damaged) features.Append("#define SURFACE_DAMAGE\n");
+        features.Append("#define POINT_LIGHTS ").Append(points).Append('\n');
+        // A uniform array needs a length of at least one, even when no light is used.
+        features.Append("#define POINT_SLOTS ").Append(Math.Max(points, 1)).Append('\n');
+        return LitTemplate.Replace("//FEATURES", features.ToString(), StringComparison.Ordinal);
+    }
 
     private const string LitTemplate = """
         #version 330
         //FEATURES
-        #define MAX_POINTS 8
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in float fragGloss;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in float fragDepth;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -83,10 +96,9 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec4 fogColor;
         uniform vec2 fogRange;
-        uniform int pointCount;
-        uniform vec3 pointPosition[MAX_POINTS];
-        uniform vec3 pointColor[MAX_POINTS];
-        uniform float pointRange[MAX_POINTS];
+        uniform vec3 pointPosition[POINT_SLOTS];
+        uniform vec3 pointColor[POINT_SLOTS];
+        uniform float pointRange[POINT_SLOTS];
         out vec4 finalColor;
 
         #ifdef SURFACE_DAMAGE
@@ -120,7 +132,11 @@ internal static class ShaderSources
         void main()
         {
             // Merged meshes carry each part's tint in the vertex colour and its glossiness in the second UV.
+            #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            #else
+            vec4 albedo = colDiffuse * fragColor;
+            #endif
             float gloss = vertexTint > 0.5 ? fragGloss : glossiness;
             vec3 n = normalize(fragNormal);
             #ifdef SURFACE_DAMAGE
@@ -143,11 +159,13 @@ internal static class ShaderSources
                 float hemi = 0.6 + 0.4 * n.y;
                 vec3 light = ambientColor * hemi + sunColor * ndl;
                 vec3 h = normalize(l + v);
-                float spec = pow(max(dot(n, h), 0.0), mix(8.0, 96.0, gloss)) * gloss * 0.6;
+                // Schlick's stand-in for pow(ndh, e): one division instead of a logarithm and an exponential.
+                float ndh = max(dot(n, h), 0.0);
+                float e = mix(8.0, 96.0, gloss);
+                float spec = ndh / (e - e * ndh + ndh) * gloss * 0.6;
                 vec3 specular = sunColor * spec * step(0.0001, ndl);
-                for (int i = 0; i < MAX_POINTS; i++)
+                for (int i = 0; i < POINT_LIGHTS; i++)
                 {
-                    if (i >= pointCount) break;
                     vec3 d = pointPosition[i] - fragPosition;
                     float dist = max(length(d), 0.0001);
                     float att = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
@@ -167,8 +185,7 @@ internal static class ShaderSources
                 alpha = max(alpha, c * 0.9);
             }
             #endif
-            float dist = length(viewPos - fragPosition);
-            float f = fogColor.a * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float f = fogColor.a * clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor.rgb, f), alpha);
         }
         """;
