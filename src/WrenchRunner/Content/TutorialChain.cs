@@ -88,9 +88,11 @@ internal static class TutorialChain
         });
         c.Add<InteractWithObjectObjective>(9, 10, o => c.Interact(o, InteractionActionType.Talk, "PartsCleanerNpc", cleaner));
         c.Add<WaitForPartsUnloadObjective>(10, 20, o => o._enableWellDonePopupAfterEnd = true);
+        c.Add<PickupCardboxTutorialObjective>(11, 10, o => c.PointWith(o, StorageBoxPoint(town)));
         c.Add<MoveToAreaTutorialObjective>(12, 10, o => c.WalkTo(o, ShopInside, 3f));
         c.Add<InteractWithObjectObjective>(13, 20, o => c.Interact(o, InteractionActionType.Put, "ProductShelf", null, outline: false));
         c.Add<InteractWithObjectObjective>(14, 10, o => c.Interact(o, InteractionActionType.Use, "PriceLabel", null, outline: false));
+        c.Add<ThrowCardboxToWarehouseObjective>(15, 10, _ => { });
         c.Add<InteractWithObjectObjective>(16, 10, o => c.Interact(o, InteractionActionType.Open, "OpenClosedSign", null));
         c.Add<InteractWithObjectObjective>(17, 10, o => c.Interact(o, InteractionActionType.Use, "ShopCashRegister", null));
         c.Add<CheckoutClientsTutorialObjective>(18, 30, o =>
@@ -130,10 +132,32 @@ internal static class TutorialChain
         c.Add<UnloadPartsFromTruckObjective>(33, 20, _ => { });
         c.Add<InteractWithObjectObjective>(34, 10, o => c.Interact(o, InteractionActionType.Talk, "PartsCleanerNpc", cleaner));
         c.Add<WaitForPartsUnloadObjective>(35, 20, _ => { });
+        c.Add<BuyFurnitureTutorialObjective>(36, 20, o =>
+        {
+            o._isOrderFurnitureStep = true;
+            o._addMoneyAtTheStart = true;
+        });
+        c.Add<PickupCardboxTutorialObjective>(37, 10, o => o._isFurnitureCardbox = true);
+        c.Add<BuyFurnitureTutorialObjective>(38, 30, o =>
+        {
+            o._furnitureId = WHEELS_CUPBOARD_ID;
+            o._enableWellDonePopupAfterEnd = true;
+        });
+        c.Add<PickupCardboxTutorialObjective>(39, 10, o =>
+        {
+            o._isSpecificItem = true;
+            o._specificItemType = VehiclePartClassType.Tire;
+        });
         c.Add<InteractWithObjectObjective>(40, 20, o => c.Interact(o, InteractionActionType.Put, "ProductShelf", null, outline: false));
         c.Add<MakeAnOrderTutorialObjective>(41, 10, _ => { });
         c.Add<WaitForOrderTutorialObjective>(42, 10, _ => { });
+        c.Add<ThrowCardboxToWarehouseObjective>(43, 10, _ => { });
         c.Add<CheckoutClientsTutorialObjective>(44, 50, o => o._clientsToCheckoutCount = 5);
+        c.Add<BuyFurnitureTutorialObjective>(45, 20, o =>
+        {
+            o._furnitureId = STANDARD_CUPBOARD_ID;
+            o._addMoneyAtTheEnd = true;
+        });
         c.Add<UpgradeStoreGrowthObjective>(46, 100, o =>
         {
             o._targetStoreGrowthLevel = 0;
@@ -214,17 +238,6 @@ internal static class TutorialChain
         {
             PointWith(o, position);
             ShowMarker(o, position, radius);
-        }
-
-        /// <summary>The bar's characters sit under a scene root named "Bar"; it is looked up when the objective starts.</summary>
-        public void FindBarLater(BaseTutorialObjective o, Action<Transform?> set)
-        {
-            var start = o._actionAfterObjectiveStarted;
-            o._actionAfterObjectiveStarted = () =>
-            {
-                start?.Invoke();
-                set(Engine.World.Current?.Objects.FirstOrDefault(g => g.Name == "Bar" && g.Transform.Parent is null && g.IsAlive())?.Transform);
-            };
         }
 
         private void ShowMarker(BaseTutorialObjective o, Vector3 position, float radius)

@@ -21,7 +21,7 @@ public sealed class TutorialContentTests
         var ids = chain.Select(o => o.GetObjectiveId()).ToList();
         Assert.Equal(ids.Distinct().Order(), ids);
         Assert.All(ids, id => Assert.InRange(id, 1, TutorialManager._LAST_TUTORIAL_STEP_INDEX));
-        Assert.Equal(Enumerable.Range(1, 10), ids.Take(10));
+        Assert.Equal(Enumerable.Range(1, 19), ids.Take(19));
         BaseTutorialObjective At(int id) => chain.Single(o => o.GetObjectiveId() == id);
         Assert.IsType<StealAnyPartTutorialObjective>(At(4));
         Assert.Same(UiManager.Instance.GetThiefSenseScreen()!._thiefSenseButton, Assert.IsType<PressButtonObjective>(At(5))._targetButton);
@@ -29,12 +29,21 @@ public sealed class TutorialContentTests
         Assert.Equal(InteractionActionType.Talk, Assert.IsType<InteractWithObjectObjective>(At(7))._interactionActionType);
         Assert.IsType<UnloadPartsFromTruckObjective>(At(8));
         Assert.IsType<WaitForPartsUnloadObjective>(At(10));
+        Assert.False(Assert.IsType<PickupCardboxTutorialObjective>(At(11))._isFurnitureCardbox);
         Assert.Equal(InteractionActionType.Put, Assert.IsType<InteractWithObjectObjective>(At(13))._interactionActionType);
+        Assert.IsType<ThrowCardboxToWarehouseObjective>(At(15));
         Assert.Equal(InteractionActionType.Open, Assert.IsType<InteractWithObjectObjective>(At(16))._interactionActionType);
         Assert.Equal(InteractionActionType.Use, Assert.IsType<InteractWithObjectObjective>(At(17))._interactionActionType);
         Assert.Equal(1, Assert.IsType<CheckoutClientsTutorialObjective>(At(18))._clientsToCheckoutCount);
         Assert.IsType<BuyToolObjective>(At(27));
         Assert.IsType<UnloadPartsFromTruckObjective>(At(33));
+        Assert.True(Assert.IsType<BuyFurnitureTutorialObjective>(At(36))._isOrderFurnitureStep);
+        var cupboard = Assert.IsType<BuyFurnitureTutorialObjective>(At(38));
+        Assert.False(cupboard._isOrderFurnitureStep);
+        Assert.Equal(TutorialChain.WHEELS_CUPBOARD_ID, cupboard._furnitureId);
+        var tire = Assert.IsType<PickupCardboxTutorialObjective>(At(39));
+        Assert.True(tire._isSpecificItem && tire._specificItemType == VehiclePartClassType.Tire);
+        Assert.IsType<ThrowCardboxToWarehouseObjective>(At(43));
         Assert.Equal(0, Assert.IsType<UpgradeStoreGrowthObjective>(At(46))._targetStoreGrowthLevel);
 
         foreach (var language in new[] { SystemLanguage.English, SystemLanguage.German, SystemLanguage.Polish })
