@@ -46,6 +46,8 @@ internal static class TutorialChain
         var dealer = town.Find("JunkyardDealer");
         var cleaner = town.Find("PartsCleanerWorker");
         var thiefSense = scene.Ui.GetThiefSenseScreen()?._thiefSenseButton;
+        // The bar's characters sit under its scene root.
+        var bar = scene.Town.GameObject.World.Objects.FirstOrDefault(g => g.Name == "Bar" && g.Transform.Parent is null && g.IsAlive())?.Transform;
 
         c.Add<MovementTutorialObjective>(1, 5, o =>
         {
@@ -101,8 +103,15 @@ internal static class TutorialChain
             o._enableWellDonePopupAfterEnd = true;
         });
         c.Add<MoveToAreaTutorialObjective>(19, 10, o => c.WalkTo(o, BarFront, 4f));
+        c.Add<TaskStateTutorialObjective>(20, 20, o =>
+        {
+            o._targetTaskState = TaskState.Started;
+            o._barNpcsParent = bar;
+        });
         c.Add<InteractWithObjectObjective>(21, 10, o => c.Interact(o, InteractionActionType.EnterVehicle, "TruckVehicle", null));
         c.Add<MoveToAreaTutorialObjective>(22, 10, o => c.WalkTo(o, FirstTaskSpawnpoint, 9f));
+        // The job was taken at 20: its giver is marked by the job itself, so no other character is.
+        c.Add<CompleteNpcTaskObjective>(23, 30, o => o._enableWellDonePopupAfterEnd = true);
         c.Add<MoveToAreaTutorialObjective>(24, 10, o => c.WalkTo(o, GarageApron, 6f));
         c.Add<CheckoutClientsTutorialObjective>(25, 30, o => o._clientsToCheckoutCount = 3);
         c.Add<InteractWithObjectObjective>(26, 10, o => c.Interact(o, InteractionActionType.Use, "OfficeLaptop", null));
@@ -121,8 +130,8 @@ internal static class TutorialChain
             o._isPartOfSpecialType = true;
             o._partType = VehiclePartClassType.Tire;
             o._spawnCustomVehicle = true;
+            // The task manager's arrow leads to the car while it is spawned.
             o._vehicleSpawnpoint = tireCarPoint.Transform;
-            c.PointWith(o, TireCarPosition);
         });
         c.Add<InteractWithObjectObjective>(29, 10, o => c.Interact(o, InteractionActionType.EnterVehicle, "TruckVehicle", null));
         c.Add<MoveToAreaTutorialObjective>(30, 10, o => c.WalkTo(o, GarageApron, 6f));

@@ -48,11 +48,7 @@ public sealed class InteractWithObjectObjective : BaseTutorialObjective
                 AddOutline(target.GameObject);
             }
         }
-        if (_enableTaskArrow && _objectParent is not null && TaskArrow() is { } arrow)
-        {
-            arrow.SetArrowTarget(_objectParent.Position);
-            arrow.HandleArrow(true);
-        }
+        if (_enableTaskArrow && _objectParent is not null && TaskArrow() is { } arrow) TaskTutorialSupport.ShowTaskArrow(arrow, _objectParent.Position);
     }
 
     public override bool IsObjectiveDone() => _interactedWithTargetObject;
@@ -80,5 +76,7 @@ public sealed class InteractWithObjectObjective : BaseTutorialObjective
         _interactedWithTargetObject = type is not null && target?.GetType() == type && actionType == _interactionActionType;
     }
 
-    private static TaskArrowPointer? TaskArrow() => null;
+    /// <summary>The task manager's arrow of this world, if there is one.</summary>
+    private TaskArrowPointer? TaskArrow() =>
+        TasksManager.Instance is { } tasks && tasks.IsAlive() && ReferenceEquals(tasks.World, World) && tasks.GetTaskArrowPointer() is { } arrow && arrow.IsAlive() ? arrow : null;
 }

@@ -70,11 +70,7 @@ public sealed class StealPartsTutorialObjective : BaseTutorialObjective
         _currentPartsCount = GetPlayerPartsCount();
         if (_spawnCustomVehicle && !IsObjectiveDone() && _vehicleSpawnpoint is { } point && point.GameObject.IsAlive() && VehicleManager.Instance.IsAlive())
         {
-            if (TaskArrow() is { } arrow)
-            {
-                arrow.SetArrowTarget(point.Position);
-                arrow.HandleArrow(true);
-            }
+            if (TaskArrow() is { } arrow) TaskTutorialSupport.ShowTaskArrow(arrow, point.Position);
             var vehicle = await VehicleManager.Instance.SpawnVehicle(VehicleManager.TUTORIAL_VEHICLE_ID, point.Position, point.Rotation, false, true);
             // The spawn takes frames: an objective ended meanwhile marks nothing and does not start again.
             if (!this.IsAlive() || !IsCurrent()) return;
@@ -88,5 +84,7 @@ public sealed class StealPartsTutorialObjective : BaseTutorialObjective
 
     private bool IsCurrent() => Manager() is not { } manager || ReferenceEquals(manager.CurrentTutorialObjective, this);
 
-    private static TaskArrowPointer? TaskArrow() => null;
+    /// <summary>The task manager's arrow of this world, if there is one.</summary>
+    private TaskArrowPointer? TaskArrow() =>
+        TasksManager.Instance is { } tasks && tasks.IsAlive() && ReferenceEquals(tasks.World, World) && tasks.GetTaskArrowPointer() is { } arrow && arrow.IsAlive() ? arrow : null;
 }

@@ -1,6 +1,7 @@
 using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
+using WrenchRunner.Tasks;
 using WrenchRunner.Tests.Foundation;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
@@ -10,7 +11,7 @@ namespace WrenchRunner.Tests.Tutorial;
 public sealed class TutorialContentTests
 {
     [Fact]
-    public void The_games_chain_holds_each_id_once_in_order_with_the_kinds_the_games_gates_expect_and_a_text_in_every_language()
+    public void The_games_chain_holds_ids_1_to_46_once_each_with_the_kinds_the_games_gates_expect_and_a_text_in_every_language()
     {
         using var w = new FoundationWorld();
         HeadlessHost.Install(w.World);
@@ -18,10 +19,7 @@ public sealed class TutorialContentTests
         GameEntry.Boot(w.World);
         w.Step();
         var chain = TutorialManager.Instance._tutorialObjectives;
-        var ids = chain.Select(o => o.GetObjectiveId()).ToList();
-        Assert.Equal(ids.Distinct().Order(), ids);
-        Assert.All(ids, id => Assert.InRange(id, 1, TutorialManager._LAST_TUTORIAL_STEP_INDEX));
-        Assert.Equal(Enumerable.Range(1, 19), ids.Take(19));
+        Assert.Equal(Enumerable.Range(1, TutorialManager._LAST_TUTORIAL_STEP_INDEX), chain.Select(o => o.GetObjectiveId()));
         BaseTutorialObjective At(int id) => chain.Single(o => o.GetObjectiveId() == id);
         Assert.IsType<StealAnyPartTutorialObjective>(At(4));
         Assert.Same(UiManager.Instance.GetThiefSenseScreen()!._thiefSenseButton, Assert.IsType<PressButtonObjective>(At(5))._targetButton);
@@ -35,6 +33,8 @@ public sealed class TutorialContentTests
         Assert.Equal(InteractionActionType.Open, Assert.IsType<InteractWithObjectObjective>(At(16))._interactionActionType);
         Assert.Equal(InteractionActionType.Use, Assert.IsType<InteractWithObjectObjective>(At(17))._interactionActionType);
         Assert.Equal(1, Assert.IsType<CheckoutClientsTutorialObjective>(At(18))._clientsToCheckoutCount);
+        Assert.Equal(TaskState.Started, Assert.IsType<TaskStateTutorialObjective>(At(20))._targetTaskState);
+        Assert.IsType<CompleteNpcTaskObjective>(At(23));
         Assert.IsType<BuyToolObjective>(At(27));
         Assert.IsType<UnloadPartsFromTruckObjective>(At(33));
         Assert.True(Assert.IsType<BuyFurnitureTutorialObjective>(At(36))._isOrderFurnitureStep);

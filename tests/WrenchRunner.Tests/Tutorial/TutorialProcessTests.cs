@@ -25,18 +25,22 @@ public sealed partial class TutorialProcessTests : IDisposable
         var path = NewestSlot();
         Assert.Equal(1, ReadSlot(path).GetData<int?>("TUT_STATE_ID"));
 
-        // The same save, stopped at the unload of the first theft.
-        string text = SaveFileScrambler.Scramble(File.ReadAllText(path, new UTF8Encoding(false)), FoundationWorld.ScrambleKey);
-        Assert.Matches(StepEntry(), text);
-        text = StepEntry().Replace(text, "{\"DataKey\":\"TUT_STATE_ID\",\"Value\":8}");
-        File.WriteAllText(path, SaveFileScrambler.Scramble(text, FoundationWorld.ScrambleKey), new UTF8Encoding(false));
+        // The same save, stopped at the unload of the first theft, then at the bar's first job.
+        foreach (int step in new[] { 8, 20 })
+        {
+            path = NewestSlot();
+            string text = SaveFileScrambler.Scramble(File.ReadAllText(path, new UTF8Encoding(false)), FoundationWorld.ScrambleKey);
+            Assert.Matches(StepEntry(), text);
+            text = StepEntry().Replace(text, "{\"DataKey\":\"TUT_STATE_ID\",\"Value\":" + step.ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+            File.WriteAllText(path, SaveFileScrambler.Scramble(text, FoundationWorld.ScrambleKey), new UTF8Encoding(false));
 
-        var second = Run(1200);
-        Assert.Equal(0, second.ExitCode);
-        Assert.Contains("[TUTORIAL]: objective 8 started", second.Output);
-        Assert.DoesNotContain("[TUTORIAL]: objective 1 started", second.Output);
-        Assert.DoesNotContain(second.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !OfflineGame.IsOfflineAdsError(l));
-        Assert.Equal(8, ReadSlot(NewestSlot()).GetData<int?>("TUT_STATE_ID"));
+            var next = Run(1200);
+            Assert.Equal(0, next.ExitCode);
+            Assert.Contains($"[TUTORIAL]: objective {step} started", next.Output);
+            Assert.DoesNotContain("[TUTORIAL]: objective 1 started", next.Output);
+            Assert.DoesNotContain(next.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !OfflineGame.IsOfflineAdsError(l));
+            Assert.Equal(step, ReadSlot(NewestSlot()).GetData<int?>("TUT_STATE_ID"));
+        }
     }
 
     private string NewestSlot() => Directory.GetFiles(SaveFolder, "SaveData_*").OrderByDescending(File.GetLastWriteTimeUtc).First();
