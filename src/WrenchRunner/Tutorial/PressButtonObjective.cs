@@ -27,7 +27,8 @@ public sealed class PressButtonObjective : BaseTutorialObjective
 
     public override bool IsObjectiveDone()
     {
-        PlaceHand();
+        // The panel asks again after the end (from the end's update): an ended objective leaves the hand hidden.
+        if (IsObjectiveActive) PlaceHand();
         return _wasButtonClicked;
     }
 

@@ -83,6 +83,8 @@ public sealed class TutorialObjectiveTests
         Assert.Same(button.Transform, w.Hand.TargetTransform);
         button.OnClick.Invoke();
         Assert.True(objective.IsObjectiveDone());
+        // As the panel does, the end's update asks whether the objective is done.
+        objective.e_OnObjectiveUpdated += o => o.IsObjectiveDone();
         objective.HandleObjectiveEnd();
         Assert.False(w.Hand.GameObject.ActiveSelf);
         Assert.Equal(0, button.OnClick.ListenerCount);

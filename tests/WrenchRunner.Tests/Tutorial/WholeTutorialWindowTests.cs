@@ -1,0 +1,378 @@
+using System.Collections;
+using System.Numerics;
+using WrenchRunner.Engine;
+using WrenchRunner.Engine.Raylib;
+using WrenchRunner.Engine.UI;
+using WrenchRunner.Foundation;
+using WrenchRunner.GameContent;
+using WrenchRunner.Junkyard;
+using WrenchRunner.Player;
+using WrenchRunner.Shop;
+using WrenchRunner.Tests.Support;
+using WrenchRunner.TestSupport;
+using WrenchRunner.Tutorial;
+using WrenchRunner.UI;
+using WrenchRunner.Vehicles;
+using WrenchRunner.Warehouse;
+using static WrenchRunner.Tests.Support.ScriptedPlayer;
+
+namespace WrenchRunner.Tests.Tutorial;
+
+/// <summary>
+/// A new game from a fresh data directory in a real window, played through the tutorial's chain with
+/// simulated keys and mouse only: the script reads the game's state to decide where to walk, look, drive
+/// and click, and saves a screenshot ("tutorial-full-NN.png") a moment after each objective starts.
+/// It runs on a fixed frame time. Skipped without a display, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
+/// </summary>
+public sealed class WholeTutorialWindowTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    /// <summary>How far the script plays: the shop's objectives from 12 on wait for the shop room.</summary>
+    private const int LastScriptedObjective = 11;
+
+    private const float TIME_SCALE = 3f;
+
+    private sealed class Newcomer : Component
+    {
+        public ScriptedPlayer P = null!;
+        public RaylibRenderer Renderer = null!;
+        public string Shots = "";
+        public string Failure = "";
+        public bool Finished;
+        public readonly List<int> Objectives = new();
+        public readonly List<string> Pictures = new();
+        private RoutineHandle? _script;
+        private float _objectiveAt;
+        private bool _shotTaken;
+
+        private static int Objective => TutorialManager.Instance.GetCurrentTutorialObjectiveId();
+
+        private static TruckVehicle Truck => VehicleManager.Instance.PlayerTruckVehicle!;
+
+        private PlayerObject Body => P.Body;
+
+        private static PlayerWarehouse Warehouse()
+        {
+            EnvironmentManager.TryGetWarehouse(World.RequireCurrent(), out var warehouse);
+            return warehouse;
+        }
+
+        protected override void OnStart()
+        {
+            // Three game seconds a frame's worth: the software renderer draws the town slowly.
+            Time.TimeScale = TIME_SCALE;
+            _script = StartRoutine(Play());
+        }
+
+        protected override void OnUpdate()
+        {
+            float now = Time.TimeSinceStart;
+            if (Objectives.Count == 0 || Objectives[^1] != Objective)
+            {
+                // An objective that ended within its first moments is pictured as it ends.
+                if (!_shotTaken && Objectives.Count > 0) Picture(Objectives[^1]);
+                Objectives.Add(Objective);
+                _objectiveAt = now;
+                _shotTaken = false;
+            }
+            if (!_shotTaken && Objective is >= 1 and <= TutorialManager._LAST_TUTORIAL_STEP_INDEX && now >= _objectiveAt + 1.2f && !Covered()) Picture(Objective);
+            if (Failure.Length == 0 && !Finished && _script is { IsRunning: false }) Fail("the script stopped (an exception is in the log)");
+            if (Failure.Length == 0 && !Finished && now > _objectiveAt + 240f) Fail($"objective {Objective} did not end in four minutes");
+        }
+
+        private static bool Covered() => FindObjects<LoadingSystem>().Any(l => l.CoverAlpha > 0f);
+
+        private void Picture(int objective)
+        {
+            _shotTaken = true;
+            if (objective is < 1 or > TutorialManager._LAST_TUTORIAL_STEP_INDEX) return;
+            var picture = Path.Combine(Shots, string.Format(System.Globalization.CultureInfo.InvariantCulture, "tutorial-full-{0:00}.png", objective));
+            Renderer.RequestScreenshot(picture);
+            Pictures.Add(picture);
+        }
+
+        private void Fail(string why)
+        {
+            if (Failure.Length == 0) Failure = $"objective {Objective}: {why}";
+            if (_script is { } script) StopRoutine(script);
+            P.ReleaseAll();
+            World.RequestQuit();
+        }
+
+        /// <summary>Runs <paramref name="each"/> every frame until <paramref name="done"/> holds; fails after <paramref name="timeout"/> seconds.</summary>
+        private IEnumerator Until(Func<bool> done, Action each, float timeout, string what)
+        {
+            float until = Time.TimeSinceStart + timeout;
+            while (!done())
+            {
+                if (Time.TimeSinceStart > until)
+                {
+                    Fail(what);
+                    yield break;
+                }
+                each();
+                yield return null;
+            }
+        }
+
+        private IEnumerator WaitFor(Func<bool> done, float timeout, string what) => Until(done, () => { }, timeout, what);
+
+        private IEnumerator Walk(float timeout, params Vector3[] points) =>
+            Until(() => P.Leg(points), () => { }, timeout, $"did not walk to {points[^1]}: at {Body.Transform.Position}");
+
+        private IEnumerator LookAt(Vector3 point, float timeout = 10f) => Until(() => P.Look(point), () => { }, timeout, $"could not look at {point}");
+
+        private IEnumerator Seconds(float seconds)
+        {
+            float until = Time.TimeSinceStart + seconds;
+            while (Time.TimeSinceStart < until) yield return null;
+        }
+
+        /// <summary>Clicks what <paramref name="control"/> finds once the interface's raycast reaches it.</summary>
+        private IEnumerator Click(Func<RectTransform?> control, string what, float timeout = 10f)
+        {
+            bool ok = false;
+            yield return P.Click(control, timeout, c => ok = c);
+            if (!ok) Fail($"could not click {what}");
+        }
+
+        /// <summary>Aims at <paramref name="point"/> until the action button of <paramref name="type"/> shows, then clicks it.</summary>
+        private IEnumerator Act(Vector3 point, InteractionActionType type, string what)
+        {
+            yield return Until(() => P.Look(point, 3f) && ActionButton(type) is not null, () => { }, 15f, $"{what} offers no {type}");
+            yield return Seconds(0.4f);
+            yield return Click(() => ActionButton(type)?.GetComponent<RectTransform>(), $"the {type} button");
+        }
+
+        /// <summary>Aims at a part and holds its steal button until it is gone from the vehicle.</summary>
+        private IEnumerator Steal(VehiclePartObject part, InteractionActionType type)
+        {
+            yield return Until(() => P.Look(PartCentre(part), 2f) && ActionButton(type) is not null, () => { }, 15f, $"the part {part.Name} offers no {type}");
+            yield return Seconds(0.4f);
+            if (ActionButton(type) is not { } button || !P.Press(button.GetComponent<RectTransform>()!))
+            {
+                Fail($"the {type} button of {part.Name} cannot be pressed");
+                yield break;
+            }
+            yield return WaitFor(() => part.IsStolen, 15f, $"holding the {type} button did not take {part.Name}");
+            P.ReleaseMouse();
+            yield return Seconds(0.5f);
+        }
+
+        private static Vector3 PartCentre(VehiclePartObject part) => part.GetComponent<MeshRenderer>() is { } mesh ? mesh.Bounds.Center : part.Transform.Position;
+
+        /// <summary>Walks to the truck's door, aims at the truck and gets in with the Enter key.</summary>
+        private IEnumerator GetIn()
+        {
+            var door = Truck.GetExitTransform().Position;
+            yield return Walk(60f, door + Vector3.Normalize(door - Truck.Transform.Position) * 0.6f);
+            yield return Until(() => P.Look(Truck.Transform.Position + new Vector3(0f, 0.2f, 0f), 3f) && Body.GetInteractionHandler().CurrentInteractableObject == (IInteractable)Truck,
+                () => { }, 15f, "could not aim at the truck");
+            yield return P.Tap(Key.E);
+            yield return WaitFor(() => VehicleManager.Instance.CurrentVehicle == Truck, 3f, "the Enter key did not get the player into the truck");
+        }
+
+        private IEnumerator GetOut()
+        {
+            yield return P.Stop(Truck);
+            yield return Seconds(0.3f);
+            yield return P.Tap(Key.E);
+            yield return WaitFor(() => VehicleManager.Instance.CurrentVehicle is null, 3f, "the Enter key did not get the player out of the truck");
+            yield return Seconds(0.5f);
+        }
+
+        private IEnumerator Drive(float kmh, float within, float timeout, params Vector3[] points) =>
+            P.Drive(Truck, kmh, within, timeout, Fail, points);
+
+        /// <summary>Reverses in a straight line until the truck is past <paramref name="done"/>.</summary>
+        private IEnumerator Reverse(Func<Vector3, bool> done, float timeout)
+        {
+            P.Release(Key.W);
+            yield return Until(() => done(Truck.Transform.Position), () => P.Hold(Key.S, true), timeout, $"the truck did not back out: at {Truck.Transform.Position}");
+            P.Release(Key.S);
+            yield return P.Stop(Truck);
+        }
+
+        private IEnumerator Play()
+        {
+            yield return WaitFor(() => Objective == 1 && FindObjects<TutorialScreenUI>().SingleOrDefault()?._tutorialInfoPopup is { } panel && panel.AnchoredPosition.X > -1f
+                && !Covered(), 30f, "the panel did not show the first objective");
+
+            // 1 and 2: a few steps, a look around.
+            yield return Until(() => Objective != 1, () => P.Hold(Key.W, true), 10f, "walking did not count");
+            P.Release(Key.W);
+            yield return Until(() => Objective != 2, () => P.Turn(40f, 0f), 10f, "looking around did not count");
+            P.EndDrag();
+
+            // 3 and 4: to the car, and its front plate pried off.
+            yield return Walk(60f, TutorialChain.BesideTutorialCar);
+            yield return WaitFor(() => Objective == 4, 5f, "reaching the car did not count");
+            var car = FindObjects<VehicleObject>().Where(v => v.GameObject.ActiveInHierarchy)
+                .OrderBy(v => Vector3.Distance(v.Transform.Position, TutorialChain.TutorialCarPosition)).First();
+            var plate = car.VehicleParts.First(p => p.Name == "FrontPlate");
+            yield return Walk(20f, plate.Transform.Position + new Vector3(1.3f, 0f, 0.5f));
+            yield return Steal(plate, InteractionActionType.Steal_SecondCrowbar);
+            yield return WaitFor(() => Objective == 5, 5f, "the plate in the truck did not count");
+
+            // 5: the thief sense, where the hand points.
+            var sense = FindObjects<ThiefSenseScreenUI>().Single();
+            yield return WaitFor(() => sense.IsButtonShown, 10f, "the thief-sense button did not slide in beside the car");
+            yield return Seconds(0.6f);
+            yield return Click(() => sense._thiefSenseButton?.GetComponent<RectTransform>(), "the thief-sense button");
+            yield return WaitFor(() => Objective == 6, 5f, "the thief sense did not count");
+
+            // 6: the rear plate and the mirrors of the same car, four parts in all.
+            foreach (var name in new[] { "RearPlate", "MirrorL", "MirrorR" })
+            {
+                if (Objective != 6) break;
+                var part = car.VehicleParts.FirstOrDefault(p => p.Name == name && !p.IsStolen);
+                if (part is null)
+                {
+                    Fail($"the tutorial car has no {name}");
+                    yield break;
+                }
+                var type = name.EndsWith("Plate", StringComparison.Ordinal) ? InteractionActionType.Steal_SecondCrowbar : InteractionActionType.Steal;
+                yield return Walk(30f, AroundCar(car, Body.Transform.Position, StandBeside(car, part)));
+                yield return Steal(part, type);
+            }
+            yield return WaitFor(() => Objective == 7, 5f, "four parts in the truck did not count");
+
+            // 7: the junkyard: back out west past the junction, then south and west along the roads into the dealer's zone.
+            yield return GetIn();
+            yield return Reverse(at => at.X < -33f, 25f);
+            yield return Drive(30f, 4f, 120f, new Vector3(-25f, 0f, -30f), new Vector3(-25f, 0f, -80f), new Vector3(-31f, 0f, -90f), new Vector3(-68f, 0f, -90f), new Vector3(-75f, 0f, -84f));
+            yield return Drive(8f, 1.5f, 20f, JunkyardBuilder.TruckZoneCentre);
+            yield return GetOut();
+            var dealer = FindObjects<JunkyardNpc>().Single();
+            yield return Walk(30f, JunkyardBuilder.DealerPosition + new Vector3(0f, 0f, -2.2f));
+            yield return Act(dealer.Transform.Position + new Vector3(0f, 1.3f, 0f), InteractionActionType.Talk, "the dealer");
+            yield return WaitFor(() => Objective == 8, 5f, "talking to the dealer did not count");
+            // His offer is declined: the parts go to the garage.
+            yield return Click(() => FindObjects<PartsSellingPopupUI>().Single().Transform.FindPath("Panel/NoButton")?.GameObject.GetComponent<RectTransform>(), "the dealer's No");
+
+            // 8: back to the main road, over the yard and onto the garage's first slot.
+            yield return GetIn();
+            yield return Reverse(at => at.Z < -91f, 15f);
+            var slot = GarageBuilder.SlotCentres[0];
+            yield return Drive(30f, 4f, 150f, new Vector3(-60f, 0f, -90f), new Vector3(-27f, 0f, -88f), new Vector3(-25f, 0f, -60f), new Vector3(-24f, 0f, -24f),
+                new Vector3(-14f, 0f, -18f), new Vector3(-10f, 0f, -8f), new Vector3(6f, 0f, -5f));
+            yield return Until(() => Truck.Transform.Position.Z >= slot.Z - 0.2f && Truck.Transform.Position.X > slot.X - 2f,
+                () =>
+                {
+                    var at = Truck.Transform.Position;
+                    if (at.X < slot.X - 7f) P.Steer(Truck, new Vector3(at.X + 7f, 0f, -5f), 12f);
+                    else P.Steer(Truck, new Vector3(slot.X, 0f, Math.Max(at.Z + 5f, -2f)), 8f);
+                }, 60f, "the truck did not reach the garage slot");
+            yield return GetOut();
+            yield return Walk(20f, new Vector3(slot.X - 1.4f, 0f, slot.Z - 4.2f));
+            var unload = FindObjects<UnloadVehicleScreenUI>().Single();
+            yield return WaitFor(() => unload.IsUnloadButtonShown, 5f, "no unload button behind the parked truck");
+            yield return Seconds(0.6f);
+            yield return Click(() => unload._unloadVehicleButton?.GetComponent<RectTransform>(), "the unload button");
+            yield return WaitFor(() => Objective == 9, 10f, "the unload did not count");
+
+            // 9 and 10: the worker behind the crate cleans the parts.
+            var worker = FindObjects<PartsCleanerNpc>().Single();
+            yield return Walk(30f, new Vector3(25.7f, 0f, -0.8f), new Vector3(26.4f, 0f, 5.5f));
+            yield return Act(worker.Transform.Position + new Vector3(0f, 1.2f, 0f), InteractionActionType.Talk, "the cleaning worker");
+            yield return WaitFor(() => Objective == 10, 5f, "talking to the worker did not count");
+            yield return Click(() => FindObjects<PartsCleaningPopupUI>().Single().Transform.FindPath("Panel/StartCleaningButton")?.GameObject.GetComponent<RectTransform>(), "the start-cleaning button");
+            yield return WaitFor(() => Objective == 11, 30f, "the cleaning did not count");
+
+            // 11: the storage doors, the first stack's take button where the hand points, its box in hand.
+            yield return Walk(60f, new Vector3(25.7f, 0f, -3f), new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 0f, -3f), new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 0f, 4.8f));
+            yield return Act(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 1.3f, 7f), InteractionActionType.Open, "the storage doors");
+            yield return Seconds(0.6f);
+            yield return Click(() => FindObjects<StoragePartElementUI>().FirstOrDefault(e => e.GameObject.ActiveInHierarchy && e.StoragePart is not null)?._takeButton?.GetComponent<RectTransform>(), "the first stack's take button");
+            yield return WaitFor(() => Objective == 12, 10f, "the box in hand did not count");
+            yield return Seconds(1.5f);
+
+            Finished = true;
+            P.ReleaseAll();
+            World.RequestQuit();
+        }
+
+        /// <summary>
+        /// A walk to <paramref name="goal"/> that goes round the car's ends instead of through it: from one side
+        /// to the other it passes the two corners of the nearer end, 0.9 m clear of the body (whose size the
+        /// plates and mirrors give).
+        /// </summary>
+        private static Vector3[] AroundCar(VehicleObject car, Vector3 from, Vector3 goal)
+        {
+            var toLocal = Quaternion.Inverse(car.Transform.Rotation);
+            Vector3 Local(Vector3 world) => Vector3.Transform(world - car.Transform.Position, toLocal);
+            Vector3 World(Vector3 local) => car.Transform.Position + Vector3.Transform(local, car.Transform.Rotation);
+            float halfLength = car.VehicleParts.Where(p => p.Name.EndsWith("Plate", StringComparison.Ordinal)).Select(p => MathF.Abs(Local(p.Transform.Position).Z)).DefaultIfEmpty(2.3f).Max();
+            float halfWidth = car.VehicleParts.Where(p => p.Name.StartsWith("Mirror", StringComparison.Ordinal)).Select(p => MathF.Abs(Local(p.Transform.Position).X)).DefaultIfEmpty(1f).Max();
+            Vector3 a = Local(from), b = Local(goal);
+            bool aInside = MathF.Abs(a.Z) < halfLength + 0.3f, bInside = MathF.Abs(b.Z) < halfLength + 0.3f;
+            if (MathF.Sign(a.X) == MathF.Sign(b.X) || !aInside && !bInside && MathF.Sign(a.Z) == MathF.Sign(b.Z)) return [goal];
+            float end = MathF.Sign(a.Z + b.Z == 0f ? 1f : a.Z + b.Z) * (halfLength + 0.9f);
+            float side = halfWidth + 0.9f;
+            return [World(new Vector3(MathF.Sign(a.X) * side, 0f, aInside ? a.Z : end)), World(new Vector3(MathF.Sign(a.X) * side, 0f, end)),
+                World(new Vector3(MathF.Sign(b.X) * side, 0f, end)), goal];
+        }
+
+        /// <summary>Where to stand to reach a part: 1.3 m beyond a plate at the vehicle's end, 1.2 m out from its side otherwise.</summary>
+        private static Vector3 StandBeside(VehicleObject car, VehiclePartObject part)
+        {
+            var local = Vector3.Transform(PartCentre(part) - car.Transform.Position, Quaternion.Inverse(car.Transform.Rotation));
+            var stand = part.Name.EndsWith("Plate", StringComparison.Ordinal)
+                ? new Vector3(0.4f, 0f, local.Z + MathF.Sign(local.Z) * 1.3f)
+                : new Vector3(local.X + MathF.Sign(local.X) * 1.2f, 0f, local.Z);
+            return car.Transform.Position + Vector3.Transform(stand, car.Transform.Rotation);
+        }
+    }
+
+    [WindowFact]
+    public void A_new_player_is_led_through_the_tutorial_by_keys_and_mouse_alone_with_a_picture_at_each_objective()
+    {
+        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 60000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
+        Assert.True(host is not null, $"The window did not open: {error}");
+        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
+        Directory.CreateDirectory(shots);
+        var data = Path.Combine(Path.GetTempPath(), "wr-whole-tutorial-" + Guid.NewGuid().ToString("N"));
+        var log = new MemoryLogSink();
+        Log.AddSink(log);
+        try
+        {
+            Newcomer player;
+            using (host)
+            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 11 }))
+            {
+                var renderer = host.Install(world);
+                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
+                var input = new ScriptedInputBackend();
+                InputSystem.Of(world).Backend = input;
+                OfflineGame.AnswerConsent(world);
+                GameEntry.Boot(world);
+                WrenchRunner.Tests.Warehouse.NoonClock.Install();
+                player = new GameObject(nameof(Newcomer)).AddComponent<Newcomer>(p =>
+                {
+                    p.P = new ScriptedPlayer(input, Width, Height);
+                    p.Renderer = renderer;
+                    p.Shots = shots;
+                });
+                Assert.Equal(0, host.Run());
+            }
+            Assert.True(player.Failure.Length == 0, player.Failure + " (objectives " + string.Join(", ", player.Objectives) + ")");
+            Assert.True(player.Finished, "the run ended before the script (objectives " + string.Join(", ", player.Objectives) + ")");
+            Assert.Equal(Enumerable.Range(0, LastScriptedObjective + 2), player.Objectives);
+            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
+            Assert.All(player.Pictures, p => Assert.True(File.Exists(p), $"no picture {p}"));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+            try
+            {
+                Directory.Delete(data, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+}
