@@ -325,13 +325,15 @@ internal static class VehicleModelBuilder
                     string tag = (z > 0 ? "F" : "R") + (side < 0 ? "L" : "R");
                     var brakeDisc = AddPart(root.Transform, "BrakeDisc" + tag, BRAKE_DISC_ID, new Vector3(x - side * 0.03f, r, z), disc.ToMesh("BrakeDisc"),
                         [Lit(new Color(0.5f, 0.47f, 0.44f), 0.7f)], VehiclePartClassType.BrakeDisc, null);
-                    FarStandIn(brakeDisc, Turned(PrimitiveMeshes.Cylinder(r * 0.56f, 0.04f, FAR_SEGMENTS), "BrakeDiscFar"));
+                    // From afar the wheel in front hides the disc and the caliper: they draw nothing there.
+                    FarStandIn(brakeDisc, new Mesh("BrakeDiscFar"));
                     // The caliper grips the disc's rear edge at hub height, where a player standing beside the
                     // wheel sees it under the wheel arch; its outer half stands in front of the disc's face.
                     var caliper = new MeshBuilder();
                     Box(caliper, new Vector3(-0.03f, -r * 0.16f, -r * 0.1f), new Vector3(0.03f, r * 0.16f, r * 0.1f));
-                    AddPart(root.Transform, "BrakePad" + tag, BRAKE_PAD_ID, new Vector3(x - side * 0.005f, r, z - r * 0.4f),
+                    var pad = AddPart(root.Transform, "BrakePad" + tag, BRAKE_PAD_ID, new Vector3(x - side * 0.005f, r, z - r * 0.4f),
                         caliper.ToMesh("BrakePad"), [Lit(new Color(0.62f, 0.16f, 0.12f), 0.5f)], VehiclePartClassType.BrakePad, null, ActionAssets.DESTROY);
+                    FarStandIn(pad, new Mesh("BrakePadFar"));
                     var rim = new MeshBuilder();
                     rim.Append(PrimitiveMeshes.Cylinder(r * 0.62f, 0.25f, 20), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
                     for (int spoke = 0; spoke < 5; spoke++)
@@ -346,7 +348,7 @@ internal static class VehicleModelBuilder
                             p._meshDestroyVector = new Vector3(side * 0.08f, 0f, 0f);
                             p._targetRotationAfterDismantle = new Vector3(0f, 0f, 90f);
                         }, ActionAssets.DESTROY);
-                    FarStandIn(rimPart, Turned(PrimitiveMeshes.Cylinder(r * 0.62f, 0.25f, FAR_SEGMENTS), "RimFar"));
+                    FarStandIn(rimPart, RimFace(r * 0.62f, side * 0.125f, side));
                     var tire = new MeshBuilder();
                     tire.Append(PrimitiveMeshes.Cylinder(r, 0.24f, 28), Matrix4x4.CreateRotationZ(MathF.PI / 2f));
                     var wheel = AddPart(root.Transform, "Wheel" + tag, TIRE_ID, new Vector3(x, r, z), tire.ToMesh("Wheel"), [Lit(Rubber, 0.1f)],
@@ -451,6 +453,24 @@ internal static class VehicleModelBuilder
 
         /// <summary>The coarse mesh the part draws as, merged, beyond <see cref="FAR_DISTANCE"/>.</summary>
         private static void FarStandIn(VehiclePartObject part, Mesh far) => part.GetComponent<MeshRenderer>()!.FarMesh = far;
+
+        /// <summary>
+        /// The rim's far stand-in: only its outer face, a flat polygon at <paramref name="x"/> facing out to
+        /// <paramref name="side"/>; the tyre around it hides the rest from afar.
+        /// </summary>
+        private static Mesh RimFace(float radius, float x, int side)
+        {
+            var b = new MeshBuilder();
+            var normal = new Vector3(side, 0f, 0f);
+            int centre = b.AddVertex(new Vector3(x, 0f, 0f), normal, new Vector2(0.5f, 0.5f));
+            for (int i = 0; i <= FAR_SEGMENTS; i++)
+            {
+                float a = i * MathF.Tau / FAR_SEGMENTS;
+                b.AddVertex(new Vector3(x, MathF.Cos(a) * radius, MathF.Sin(a) * radius), normal, new Vector2(0.5f + MathF.Cos(a) * 0.5f, 0.5f + MathF.Sin(a) * 0.5f));
+            }
+            for (int i = 0; i < FAR_SEGMENTS; i++) b.AddOrientedTriangle(centre, centre + 1 + i, centre + 2 + i, normal);
+            return b.ToMesh("RimFar");
+        }
 
         /// <summary>A wheel-like cylinder turned onto the vehicle's side axis, as the wheel parts are built.</summary>
         private static Mesh Turned(Mesh cylinder, string name)
