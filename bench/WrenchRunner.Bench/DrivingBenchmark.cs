@@ -57,7 +57,7 @@ internal static class DrivingBenchmark
             HeadlessHost.Install(world);
             how = $"headless, update only (no display: {error})";
         }
-        GameEntry.Boot(world);
+        BenchGame.Boot(world);
         world.StepFrames(240, 1f / 60f);
         var manager = VehicleManager.Instance;
         foreach (var vehicle in manager.SpawnedVehicles.ToList()) manager.UnloadVehicle(vehicle);

@@ -34,7 +34,7 @@ internal static class SoakBenchmark
         {
             using var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 7 });
             HeadlessHost.Install(world);
-            GameEntry.Boot(world);
+            BenchGame.Boot(world);
             world.StepFrames(600);
             var (heapStart, setStart) = Memory();
             var clock = GameTimeManager.Instance;

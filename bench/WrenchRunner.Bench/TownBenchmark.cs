@@ -224,7 +224,7 @@ internal static class TownBenchmark
         /// <summary>Boots the game and steps until the vehicle manager's vehicles are parked and started (a new game: the tutorial's one); returns how many there are.</summary>
         public static int Boot(World world)
         {
-            GameEntry.Boot(world);
+            BenchGame.Boot(world);
             for (int i = 0; i < 600; i++)
             {
                 world.Step(Frame);

@@ -23,7 +23,7 @@ internal static class TownUpdateBenchmark
         {
             using var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 1 });
             HeadlessHost.Install(world);
-            GameEntry.Boot(world);
+            BenchGame.Boot(world);
             world.StepFrames(180);
             int parked = CountParked(world);
             int booted = parked;
