@@ -120,18 +120,24 @@ public sealed partial class RaylibRenderer
     private void DrawSky(RenderWorld world, RenderSettings settings, float far)
     {
         var sky = settings.Sky;
-        var program = _sky!;
-        if (sky is null || !program.IsValid) return;
+        if (sky is null) return;
         var sun = world.Sun;
+        float blend = sky.GetFloat("_BlendValue");
+        float starIntensity = sky.GetFloat("_StarIntensity");
+        var sunColor = sun?.FinalColor ?? Engine.Color.Black;
+        bool withSun = blend < 1f && (sunColor.R > 0f || sunColor.G > 0f || sunColor.B > 0f);
+        bool withStars = blend > 0f && starIntensity > 0f;
+        var program = SkyProgram(withSun, withStars);
+        if (!program.IsValid) return;
         program.Set("viewPos", _viewPosition);
-        program.Set("blend", sky.GetFloat("_BlendValue"));
+        program.Set("blend", blend);
         program.SetRgb("dayTop", sky.GetColor("_DayTopColor"));
         program.SetRgb("dayHorizon", sky.GetColor("_DayHorizonColor"));
         program.SetRgb("nightTop", sky.GetColor("_NightTopColor"));
         program.SetRgb("nightHorizon", sky.GetColor("_NightHorizonColor"));
-        program.Set("stars", sky.GetFloat("_StarIntensity"));
+        program.Set("stars", starIntensity);
         program.Set("sunDirection", sun?.Direction ?? new Vector3(0, -1, 0));
-        program.SetRgb("sunColor", sun?.FinalColor ?? Engine.Color.Black);
+        program.SetRgb("sunColor", sunColor);
         // Drawn after the opaque meshes at the far end of the depth range: only uncovered pixels are shaded.
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -140,6 +146,16 @@ public sealed partial class RaylibRenderer
         foreach (var piece in _meshes.Get(_skyMesh!)[0]) DrawPiece(piece, program, model);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+    }
+
+    private ShaderProgram SkyProgram(bool sun, bool stars)
+    {
+        int key = (sun ? 1 : 0) | (stars ? 2 : 0);
+        if (_skyPrograms[key] is { } program) return program;
+        program = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment(sun, stars));
+        if (!program.IsValid) Log.Error($"The sky shader ({(sun ? "sun" : "no sun")}, {(stars ? "stars" : "no stars")}) did not compile; the sky is left out.");
+        _skyPrograms[key] = program;
+        return program;
     }
 
     private int SetFrameUniforms(RenderWorld world, RenderSettings settings, Camera camera, QualityLevel quality)

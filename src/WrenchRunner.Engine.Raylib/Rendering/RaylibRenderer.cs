@@ -18,7 +18,7 @@ public sealed partial class RaylibRenderer : WorldSystem
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly Dictionary<int, ShaderProgram> _litPrograms = new();
-    private ShaderProgram? _sky;
+    private readonly ShaderProgram?[] _skyPrograms = new ShaderProgram?[4];
     private ShaderProgram? _outline;
     private ShaderProgram? _post;
     private Engine.Mesh? _skyMesh;
@@ -88,10 +88,9 @@ public sealed partial class RaylibRenderer : WorldSystem
     {
         if (_loaded) return;
         _loaded = true;
-        _sky = new ShaderProgram(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
         _outline = new ShaderProgram(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _post = new ShaderProgram(null, ShaderSources.PostFragment);
-        foreach (var (name, p) in new[] { ("sky", _sky), ("outline", _outline), ("post", _post) })
+        foreach (var (name, p) in new[] { ("outline", _outline), ("post", _post) })
         {
             if (!p.IsValid) Log.Error($"The {name} shader did not compile; that part of the picture is drawn plainly.");
         }
@@ -201,7 +200,11 @@ public sealed partial class RaylibRenderer : WorldSystem
         _textures.Dispose();
         foreach (var program in _litPrograms.Values) program.Dispose();
         _litPrograms.Clear();
-        _sky?.Dispose();
+        for (int i = 0; i < _skyPrograms.Length; i++)
+        {
+            _skyPrograms[i]?.Dispose();
+            _skyPrograms[i] = null;
+        }
         _outline?.Dispose();
         _post?.Dispose();
         _fonts?.Dispose();

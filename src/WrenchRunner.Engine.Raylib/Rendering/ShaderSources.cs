@@ -190,8 +190,17 @@ internal static class ShaderSources
         }
         """;
 
-    public const string SkyFragment = """
+    /// <summary>
+    /// The sky for what the frame shows of it: the sun's disc and glow only while the day blend leaves
+    /// any (<paramref name="sun"/>), the stars only while the night blend shows them (<paramref name="stars"/>).
+    /// The sky fills every uncovered pixel, and the rasteriser would compute both for all of them.
+    /// </summary>
+    public static string SkyFragment(bool sun, bool stars) =>
+        SkyTemplate.Replace("//FEATURES", (sun ? "#define SUN\n" : "") + (stars ? "#define STARS\n" : ""), StringComparison.Ordinal);
+
+    private const string SkyTemplate = """
         #version 330
+        //FEATURES
         in vec3 fragPosition;
         uniform vec3 viewPos;
         uniform float blend;
@@ -212,16 +221,22 @@ internal static class ShaderSources
         void main()
         {
             vec3 dir = normalize(fragPosition - viewPos);
-            float up = clamp(dir.y, 0.0, 1.0);
-            vec3 day = mix(dayHorizon, dayTop, pow(up, 0.55));
-            vec3 night = mix(nightHorizon, nightTop, pow(up, 0.55));
-            vec3 color = mix(day, night, clamp(blend, 0.0, 1.0));
-            if (dir.y < 0.0) color *= mix(1.0, 0.75, clamp(-dir.y * 4.0, 0.0, 1.0));
+            float g = pow(clamp(dir.y, 0.0, 1.0), 0.55);
+            vec3 color = mix(mix(dayHorizon, dayTop, g), mix(nightHorizon, nightTop, g), clamp(blend, 0.0, 1.0));
+            // Below the horizon the sky darkens toward the ground.
+            color *= mix(1.0, 0.75, clamp(-dir.y * 4.0, 0.0, 1.0));
+            #ifdef SUN
             float s = max(dot(dir, -sunDirection), 0.0);
-            color += sunColor * (pow(s, 900.0) * 2.5 + pow(s, 10.0) * 0.18) * (1.0 - blend);
+            float s2 = s * s;
+            float s4 = s2 * s2;
+            float s10 = s4 * s4 * s2;
+            color += sunColor * (pow(s, 900.0) * 2.5 + s10 * 0.18) * (1.0 - blend);
+            #endif
+            #ifdef STARS
             vec3 cell = floor(dir * 180.0);
             float star = step(0.9975, hash3(cell)) * smoothstep(0.02, 0.25, dir.y);
             color += vec3(star) * stars * blend;
+            #endif
             finalColor = vec4(color, 1.0);
         }
         """;
