@@ -11,7 +11,7 @@ namespace WrenchRunner.GameContent;
 /// <summary>
 /// The management screen on the popup canvas: a dimmed layer under the top bar, and the panel that slides
 /// in from the side with its tab bar and close button over the four pages: shop (parts and furniture with
-/// the cart), tools, management (growth and services) and bank (video offers).
+/// the cart), tools, management (growth and services) and bank (video offers and the store's products).
 /// </summary>
 internal static class ManagementScreenBuilder
 {
@@ -427,6 +427,7 @@ internal static class ManagementScreenBuilder
     {
         var (scroll, content) = ScrollList(page, horizontal: true, 20f, new RectPadding(0f, 0f, 0f, 0f));
         for (int i = 0; i < VideoOffers.Length; i++) BuildVideoOffer(content, i, VideoOffers[i].Type, VideoOffers[i].Amount);
+        BankStoreOffersBuilder.Build(content);
         page.GameObject.AddComponent<BankTabUI>(b => b._bankScroll = scroll);
     }
 

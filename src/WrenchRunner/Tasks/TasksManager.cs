@@ -122,7 +122,7 @@ public sealed class TasksManager : Singleton<TasksManager>, ISerializable
         if (!AdoptSpawnedVehicle(taskToStart, vehicle)) return;
         taskToStart.HandleTaskStart();
         HandleTaskStartStep();
-        Log.Info($"[ANALYTICS]: {MISSION_APPROVED_EVENT}");
+        Live(Services.AnalyticsSystem.Instance)?.SendEvent(MISSION_APPROVED_EVENT, MISSION_APPROVED_EVENT, false);
     }
 
     /// <summary>Ends the active task (nothing without one): removes its vehicle, pays a success, reports Finished or Cancelled and then None.</summary>
@@ -142,7 +142,7 @@ public sealed class TasksManager : Singleton<TasksManager>, ISerializable
         _taskArrowPointer?.HandleArrow(false);
         task.HandleTaskEnd(isSuccess);
         ChangeTaskState(isSuccess ? TaskState.Finished : TaskState.Cancelled);
-        Log.Info($"[ANALYTICS]: {MISSION_FINISHED_EVENT} {string.Format(System.Globalization.CultureInfo.InvariantCulture, MISSION_FINISHED_NAME_FORMAT, isSuccess ? "SUCCESS" : "FAILED")}");
+        Live(Services.AnalyticsSystem.Instance)?.SendEvent(MISSION_FINISHED_EVENT, string.Format(System.Globalization.CultureInfo.InvariantCulture, MISSION_FINISHED_NAME_FORMAT, isSuccess ? "SUCCESS" : "FAILED"), false);
         ChangeTaskState(TaskState.None);
         task.SetTargetVehicle(null);
         _currentActiveTask = null;

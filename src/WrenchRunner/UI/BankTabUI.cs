@@ -65,6 +65,7 @@ public sealed class RewardedVideoButtonUI : Component
             InitializeOffer();
             if (ads.TimesWatchedPremiumOffer > PREMIUM_OFFERS_PER_WINDOW - 1) return;
         }
+        if (AnalyticsSystem.Instance.IsAlive()) AnalyticsSystem.Instance.SendEvent("BANK_AD_TAP", IsPremium ? "Bank_Ad_Tapped_Premium" : "Bank_Ad_Tapped", false);
         var type = _currencyRewardType;
         int amount = _rewardAmount;
         ads.ShowRewardedVideo(() =>

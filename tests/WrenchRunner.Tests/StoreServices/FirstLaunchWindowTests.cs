@@ -7,12 +7,13 @@ using WrenchRunner.Player;
 using WrenchRunner.Services.GDPR;
 using WrenchRunner.Services.IAP;
 using WrenchRunner.TestSupport;
+using WrenchRunner.UI;
 
 namespace WrenchRunner.Tests.StoreServices;
 
 /// <summary>
 /// The game in a real window on its first launch: the consent dialog is answered with the pointer (age on
-/// the slider, OK, Manage data, Save), then a currency pack is bought on the store's card with the pointer and the
+/// the slider, OK, Manage data, Save), then the top bar's gem button opens the bank tab, whose cash pack is bought with the pointer on the store's card, and the
 /// money rises by the pack once the save data is loaded. Skipped without a display, unless
 /// WRENCHRUNNER_REQUIRE_DISPLAY=1.
 /// </summary>
@@ -21,7 +22,7 @@ public sealed class FirstLaunchWindowTests
     private const int Width = 1280;
     private const int Height = 720;
     private const string Pack = "com.vlx.wrenchrunner.cash_1000";
-    private const int Done = 16;
+    private const int Done = 21;
 
     private sealed class FirstLaunchDriver : Component
     {
@@ -35,6 +36,8 @@ public sealed class FirstLaunchWindowTests
         public bool ConsentPanelShown;
         public bool DataPanelShown;
         public string CardPrice = "";
+        public bool BankOpened;
+        public string PackPriceLabel = "";
         public float MoneyBefore;
         public float MoneyAfter;
         private float _stageAt;
@@ -75,31 +78,42 @@ public sealed class FirstLaunchWindowTests
                 case 9 when Press(ui._gdpr2AcceptButton!.Transform.Parent!.GameObject.GetComponent<RectTransform>()!):
                     Next(now);
                     break;
-                case 2 or 4 or 7 or 10:
+                case 2 or 4 or 7 or 10 or 12 or 14 or 16:
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 11 when InAppSystem.Instance.IsInitialized:
-                    MoneyBefore = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
-                    InAppSystem.Instance.Purchase(Pack);
+                case 11 when InAppSystem.Instance.IsInitialized && Find("BankButton") is { } bank && Press(bank):
+                    // The top bar's gem button opens the management screen on its bank tab.
                     Next(now);
                     break;
-                case 12 when now >= _stageAt + 0.5f && ((LocalStore)StoreClient.Current).ShowingCard is { } card:
+                case 13 when now >= _stageAt + 0.6f && Find("StorePack_CashPack") is { } pack:
+                    var buy = pack.Transform.Find("BuyButton")!.GameObject.GetComponent<RectTransform>()!;
+                    BankOpened = UiManager.Instance.IsAlive() && UiManager.Instance._mainManagementScreen!.IsOpen;
+                    PackPriceLabel = buy.GameObject.GetComponentInChildren<Text>()!.Value;
+                    MoneyBefore = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
+                    Renderer.RequestScreenshot(Shot("first-launch-bank.png"));
+                    if (Press(buy)) Next(now);
+                    break;
+                case 15 when now >= _stageAt + 0.5f && ((LocalStore)StoreClient.Current).ShowingCard is { } card:
                     CardShown = true;
                     CardPrice = card.PriceText;
                     Renderer.RequestScreenshot(Shot("first-launch-store-card.png"));
                     if (Press(card.BuyButton.RectTransform)) Next(now);
                     break;
-                case 13:
-                    Input.ReleaseMouse();
-                    Next(now);
-                    break;
-                case 14 when PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money) > MoneyBefore:
+                case 17 when PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money) > MoneyBefore:
                     MoneyAfter = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
                     Renderer.RequestScreenshot(Shot("first-launch-paid.png"));
                     Next(now);
                     break;
-                case 15 when now >= _stageAt + 0.2f:
+                case 18 when now >= _stageAt + 0.2f:
+                    Find("BankTab")!.GameObject.GetComponent<BankTabUI>()!._bankScroll!.HorizontalNormalizedPosition = 1f;
+                    Next(now);
+                    break;
+                case 19 when now >= _stageAt + 0.4f:
+                    Renderer.RequestScreenshot(Shot("first-launch-bank-end.png"));
+                    Next(now);
+                    break;
+                case 20 when now >= _stageAt + 0.2f:
                     Stage = Done;
                     World.RequestQuit();
                     break;
@@ -124,6 +138,9 @@ public sealed class FirstLaunchWindowTests
             Stage++;
             _stageAt = now;
         }
+
+        private RectTransform? Find(string name) =>
+            World.Objects.FirstOrDefault(o => o.IsAlive() && o.Name == name && o.ActiveInHierarchy)?.GetComponent<RectTransform>();
 
         private string Shot(string name) => Path.Combine(Directory, name);
     }
@@ -164,7 +181,9 @@ public sealed class FirstLaunchWindowTests
             Assert.True(driver.DataPanelShown, "the manage-data button did not open the data panel");
             Assert.Equal(Done, driver.Stage);
             Assert.Equal((1, 1, 1), answers);
-            Assert.True(driver.CardShown);
+            Assert.True(driver.BankOpened, "the top bar's gem button did not open the bank tab");
+            Assert.Equal("$0.99", driver.PackPriceLabel);
+            Assert.True(driver.CardShown, "the pack's buy button in the bank tab did not bring up the store's card");
             Assert.Equal("$0.99", driver.CardPrice);
             Assert.Equal(driver.MoneyBefore + 1000f, driver.MoneyAfter);
         }

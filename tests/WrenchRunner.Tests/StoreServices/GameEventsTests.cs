@@ -1,6 +1,4 @@
 using WrenchRunner.Engine;
-using WrenchRunner.Platform.Analytics;
-using WrenchRunner.Services;
 using WrenchRunner.Tests.Vehicles;
 
 namespace WrenchRunner.Tests.StoreServices;
@@ -12,30 +10,17 @@ public sealed class GameEventsTests : IDisposable
 
     public GameEventsTests()
     {
-        AnalyticsSdk.Current = new LocalAnalyticsSdk();
-        AttributionSdk.Current = new LocalAttributionSdk();
-        SocialSdk.Current = new LocalSocialSdk();
-        StoreWorld.Consent(analytics: true);
-        new GameObject("AnalyticsSystem").AddComponent<AnalyticsSystem>().InitializeSdks(true);
+        RecordedEvents.StartConsentedAnalytics();
         _w.W.Step(2);
     }
 
     public void Dispose()
     {
         _w.Dispose();
-        AnalyticsSdk.Current = new LocalAnalyticsSdk();
-        AttributionSdk.Current = new LocalAttributionSdk();
-        SocialSdk.Current = new LocalSocialSdk();
+        RecordedEvents.ResetSdks();
     }
 
-    private List<string> DesignEvents()
-    {
-        var path = Path.Combine(_w.W.DataDirectory, EventsFile.FileName);
-        return File.ReadAllLines(path).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
-            .Where(e => e.GetProperty("event").GetString() == "design")
-            .Select(e => e.GetProperty("params").GetProperty("eventId").GetString()!)
-            .Where(n => !n.StartsWith("CV_", StringComparison.Ordinal)).ToList();
-    }
+    private List<string> DesignEvents() => RecordedEvents.DesignEvents(_w.W.DataDirectory);
 
     [Fact]
     public void A_heist_reports_its_start_the_thief_sense_and_the_bust()

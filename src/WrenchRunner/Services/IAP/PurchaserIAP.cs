@@ -21,5 +21,11 @@ public sealed class PurchaserIAP : Component
         GetComponent<Button>()?.OnClick.AddListener(Buy);
     }
 
-    public void Buy() => InAppSystem.Instance.Purchase(SelectedProductId);
+    /// <summary>Buys the selected product; without the store service (a screen shown outside the game) only logs.</summary>
+    public void Buy()
+    {
+        var store = InAppSystem.Instance;
+        if (store.IsAlive() && ReferenceEquals(store.World, World)) store.Purchase(SelectedProductId);
+        else Log.Error("IAP is not initialized");
+    }
 }
