@@ -45,10 +45,6 @@ public sealed class SettingsScreenUI : Component
     internal ToggleButton _sfxToggle = new(null, null);
     internal ToggleButton _altControllsToggle = new(null, null);
 
-    /// <summary>Scene links to the consent dialog and the store's restore; unset while those services are not in the game.</summary>
-    internal Action? _openPrivacyDialog;
-    internal Action? _restorePurchases;
-
     public bool IsOpen { get; private set; }
 
     protected override void OnEnabled() => LocalizationSystem.e_OnLanguageChanged += OnLanguageChanged;
@@ -94,9 +90,12 @@ public sealed class SettingsScreenUI : Component
     }
 
     /// <summary>Opens the consent dialog (it only opens for a player past its age gate).</summary>
-    public void OnPrivacyButtonClicked() => _openPrivacyDialog?.Invoke();
+    public void OnPrivacyButtonClicked() => Services.GDPR.GDPRMain.EnableGdprPanel();
 
-    public void OnRestorePurchasesButtonClicked() => _restorePurchases?.Invoke();
+    public void OnRestorePurchasesButtonClicked()
+    {
+        if (Services.IAP.InAppSystem.Instance.IsAlive()) Services.IAP.InAppSystem.Instance.RestorePurchases();
+    }
 
     /// <summary>One language forward (true) or back; the panel's labels follow through their localised texts.</summary>
     public void OnLanguageButtonClicked(bool isNextLanguage)
