@@ -12,5 +12,6 @@ internal static partial class BenchmarkCatalog
         RegisterDesktop();
         RegisterRoads();
         RegisterTown();
+        RegisterShop();
     }
 }

@@ -78,6 +78,7 @@ internal static class GameSceneBuilder
         TopBarBuilder.Build(ui);
         ManagementScreenBuilder.Build(ui);
         PartsCleanerBuilder.Build(town.Transform, ui, playerWarehouse.GetPartsCrate());
+        ShopBuilder.Build(town.Transform, warehouse, playerWarehouse, ui);
         TutorialBuilder.Build(tutorial, town.Transform, ui, player, vehicles);
     }
 

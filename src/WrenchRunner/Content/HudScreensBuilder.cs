@@ -43,7 +43,7 @@ internal static class HudScreensBuilder
 
         // Screens of later areas: present so the hub's links resolve.
         manager._mainManagementScreen = new GameObject(nameof(MainManagementScreenUI), popups.Transform).AddComponent<MainManagementScreenUI>();
-        manager._updatePriceScreen = new GameObject(nameof(UpdatePriceScreenUI), popups.Transform).AddComponent<UpdatePriceScreenUI>();
+        manager._updatePriceScreen = ShopScreensBuilder.BuildUpdatePriceScreen(popups.RectTransform);
         manager._taskContractScreen = new GameObject(nameof(TaskContractScreenUI), popups.Transform).AddComponent<TaskContractScreenUI>();
         manager._thiefSenseScreen = HeistScreensBuilder.BuildThiefSenseButton(hud.RectTransform);
         manager._observationTopBar = HeistScreensBuilder.BuildObservationBar(hud.RectTransform);

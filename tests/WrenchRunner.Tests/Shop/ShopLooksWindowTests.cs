@@ -1,0 +1,68 @@
+using System.Numerics;
+using WrenchRunner.Engine;
+using WrenchRunner.GameContent;
+using WrenchRunner.Shop;
+using WrenchRunner.TestSupport;
+using WrenchRunner.Tests.Vehicles;
+using WrenchRunner.Warehouse;
+
+namespace WrenchRunner.Tests.Shop;
+
+/// <summary>The shop room, its counter and register, a queue of customers and the checkout views in the booted game, looked at in a window.</summary>
+public sealed class ShopLooksWindowTests
+{
+    private static PlayerWarehouse Warehouse()
+    {
+        Assert.True(EnvironmentManager.TryGetWarehouse(World.RequireCurrent(), out var warehouse));
+        return warehouse;
+    }
+
+    private static void SpawnQueue()
+    {
+        var spawn = Warehouse().GetClientSpawnPoint()!;
+        for (int i = 0; i < 3; i++)
+        {
+            var task = NpcManager.Instance.SpawnRandomClientNpc(spawn, true);
+            Queue(task, i).Forget();
+        }
+    }
+
+    /// <summary>Each customer holds a product or two (else it would leave the counter at once) and joins the queue.</summary>
+    private static async Task Queue(Task<ClientNpc?> spawn, int index)
+    {
+        var customer = await spawn;
+        if (customer is null) return;
+        var parts = WrenchRunner.Foundation.ResourcesSystem.Instance.GetVehiclePartDatas();
+        for (int i = 0; i <= index % 2; i++)
+        {
+            var data = parts[(index * 3 + i) % parts.Count];
+            var product = Templates.Instantiate(data.GetPartTemplateReference(true), customer.Transform);
+            var part = product.GetComponent<ShopPartObject>()!;
+            part.InitializePartObject(data.GetPartId(), PartCondition.Good);
+            part.SetPartPrice(data.GetPartUnitValue());
+            product.Transform.LocalPosition = new Vector3(0.25f, 1f, 0.3f);
+            customer.GetPartsToBuy().Add(part);
+        }
+        customer.TargetCashRegister();
+    }
+
+    [WindowFact]
+    public void The_shop_room_shows_its_counter_a_queue_of_customers_and_the_payment_panels()
+    {
+        bool ran = TownLooksWindowTests.RunViews("wr-shop-", () =>
+        [
+            new TownLooksWindowTests.View("shop-entrance.png", new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 2.5f), new Vector3(WarehouseBuilder.SHOP_DOOR_X, 1.4f, 12f)),
+            new TownLooksWindowTests.View("shop-room.png", new Vector3(2f, 0f, 8f), new Vector3(12f, 0.8f, 15f), Before: SpawnQueue, Settle: 9f),
+            new TownLooksWindowTests.View("shop-counter.png", ShopBuilder.PlayerStandPosition, ShopBuilder.CounterCentre + new Vector3(-0.4f, 0.6f, 1.6f)),
+            new TownLooksWindowTests.View("shop-payment-views.png", ShopBuilder.PlayerStandPosition, ShopBuilder.CounterCentre + new Vector3(-0.4f, 0.6f, 1.6f), Before: () =>
+            {
+                World.RequireCurrent().Objects.Select(o => o.GetComponent<WrenchRunner.UI.CashViewUI>()).OfType<WrenchRunner.UI.CashViewUI>().Single().HandleCashViewAnimation(true);
+                var terminal = World.RequireCurrent().Objects.Select(o => o.GetComponent<WrenchRunner.UI.TerminalViewUI>()).OfType<WrenchRunner.UI.TerminalViewUI>().Single();
+                terminal.HandleTerminalAnimation(true);
+                foreach (char c in "42.5") terminal.OnTerminalButtonClicked(c.ToString());
+            }),
+        ], out var shots);
+        if (!ran) return;
+        foreach (var shot in new[] { "shop-entrance.png", "shop-room.png", "shop-counter.png", "shop-payment-views.png" }) Assert.True(File.Exists(Path.Combine(shots, shot)), shot);
+    }
+}
