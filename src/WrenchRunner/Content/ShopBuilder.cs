@@ -47,10 +47,15 @@ internal static class ShopBuilder
 
     public static void Build(Transform town, GameObject warehouseBlock, PlayerWarehouse warehouse, UiManager ui)
     {
-        OpenUpWarehouse(town, warehouseBlock);
-        var nav = BuildFloor(town);
+        // A warehouse still drawn as one solid block gets its shop room here; a warehouse built as a hall
+        // already has the room, its lamps and the shop's walkable surface, and the shop only furnishes it.
+        if (warehouseBlock.GetComponent<MeshRenderer>() is not null)
+        {
+            OpenUpWarehouse(town, warehouseBlock);
+            BuildLamps(town);
+        }
+        var nav = warehouse._shopNavMesh ?? BuildFloor(town);
         warehouse._shopNavMesh = nav;
-        BuildLamps(town);
         warehouse._shopCashRegister = BuildRegister(nav.Transform);
         var door = new GameObject("ClientDoorPoint", town);
         door.Transform.Position = ClientDoorPosition;
