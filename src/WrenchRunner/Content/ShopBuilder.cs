@@ -12,7 +12,8 @@ namespace WrenchRunner.GameContent;
 /// with a tiled floor under the shop's navigation surface, the doorway through the front, ceiling lamps,
 /// the counter with the cash register, its queue, counter and checkout places and cash tray, the customers'
 /// arrival and leaving points inside the door, the customer manager with its templates and the checkout
-/// views on the heads-up canvas. Wires the register, the surface and the points into the warehouse.
+/// views on the heads-up canvas, and the cupboard templates. Wires the register, the surface and the points
+/// into the warehouse.
 /// </summary>
 internal static class ShopBuilder
 {
@@ -64,6 +65,7 @@ internal static class ShopBuilder
 
         CustomerTemplates.Register(World.RequireCurrent());
         ShopPartTemplates.Register(World.RequireCurrent());
+        CupboardTemplates.Register(World.RequireCurrent());
         new GameObject(nameof(NpcManager)).AddComponent<NpcManager>(m =>
         {
             m._clientNpcReferences = CustomerTemplates.References();
@@ -126,7 +128,7 @@ internal static class ShopBuilder
     {
         var navObject = new GameObject("ShopNavMesh", town);
         navObject.Transform.Position = NavCentre;
-        var floor = new GameObject("ShopFloor", navObject.Transform);
+        var floor = new GameObject("ShopFloor", navObject.Transform) { Layer = CupboardTemplates.SHOP_FLOOR_LAYER };
         float width = ROOM_MAX_X - ROOM_MIN_X, depth = ROOM_MAX_Z - ROOM_MIN_Z;
         floor.Transform.LocalPosition = new Vector3(0f, -0.05f, 0f);
         floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(width, 0.1f, depth));

@@ -53,12 +53,12 @@ public sealed class PlayerWarehouse : Component, IBuilding, ISerializable
     internal bool _enableDebugKeys;
 
     /// <summary>
-    /// The customer side of the shop loop, answered by the customer and furniture managers once they exist:
-    /// how many customers are in the shop, and spawning one for a stocked cupboard (false when no cupboard
-    /// holds products). Until then nobody is counted and nobody comes.
+    /// The customer side of the shop loop: how many customers are in the shop, and sending a new customer to
+    /// a stocked cupboard (false when no cupboard holds products). The customer and furniture managers
+    /// answer; a test may put its own answers in.
     /// </summary>
-    internal Func<int> _spawnedClientsCount = static () => 0;
-    internal Func<bool> _trySpawnClientForStockedCupboard = static () => false;
+    internal Func<int> _spawnedClientsCount = static () => NpcManager.Instance.IsAlive() ? NpcManager.Instance.GetSpawnedClientsCount() : 0;
+    internal Func<bool>? _trySpawnClientForStockedCupboard;
 
     public bool IsShopOpened { get; private set; }
 
@@ -151,6 +151,21 @@ public sealed class PlayerWarehouse : Component, IBuilding, ISerializable
         vehicles.MoveVehicle(controller, _playerVehicleRespawnPoint.Position, _playerVehicleRespawnPoint.Rotation, forceExitPlayer ? vehicles.ExitVehicle : null);
     }
 
+    /// <summary>A customer from the client spawn point sent to <paramref name="cupboard"/>; nothing when the customer cap is reached.</summary>
+    public async Task SpawnClient(FurnitureCupboard cupboard)
+    {
+        if (_clientSpawnPoint is null || !NpcManager.Instance.IsAlive()) return;
+        var client = await NpcManager.Instance.SpawnRandomClientNpc(_clientSpawnPoint, false);
+        if (client.IsAlive() && cupboard.IsAlive()) client!.InitializeClientNpc(cupboard);
+    }
+
+    private bool TrySpawnClientForStockedCupboard()
+    {
+        if (!FurnitureManager.Instance.IsAlive() || FurnitureManager.Instance.GetRandomCupboardWithProducts() is not { } cupboard) return false;
+        SpawnClient(cupboard).Forget("shop customer");
+        return true;
+    }
+
     public void OnSaveGame(GameData data) => data.AddData(SHOP_SECTION_OWNED_KEY, CurrentShopSectionOwned);
 
     public void OnLoadGame(GameData data)
@@ -183,7 +198,7 @@ public sealed class PlayerWarehouse : Component, IBuilding, ISerializable
             bool quick = _spawnedClientsCount() == 0 && !spawnedThisOpening;
             yield return new WaitSeconds(quick ? FIRST_CLIENT_POLL_SECONDS : GameRandom.Range(CLIENT_WAIT_MIN_SECONDS, CLIENT_WAIT_MAX_SECONDS_EXCLUSIVE));
             if (!IsShopOpened) yield break;
-            if (_trySpawnClientForStockedCupboard()) spawnedThisOpening = true;
+            if ((_trySpawnClientForStockedCupboard ?? TrySpawnClientForStockedCupboard)()) spawnedThisOpening = true;
         }
     }
 }

@@ -15,9 +15,9 @@ namespace WrenchRunner.Tests.Shop;
 /// </summary>
 internal sealed class ShelfTestWorld : IDisposable
 {
-    public ShelfTestWorld()
+    public ShelfTestWorld(int objective = WrenchRunner.Tutorial.TutorialManager.TUTORIAL_FINISHED_STEP_ID, int counterPlaces = 3)
     {
-        Shop = new ShopWorld();
+        Shop = new ShopWorld(objective, counterPlaces: counterPlaces);
         var resources = Shop.Warehouse.Resources;
         resources._vehiclePartDatas[0]._partMaxMargin = 0.5f;
         resources._vehiclePartDatas.Add(new VehiclePartDataSO { _partId = 4, _partUnitValue = 80f, _targetFurniture = FurnitureType.WheelsCupboard });

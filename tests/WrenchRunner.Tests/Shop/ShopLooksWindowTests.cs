@@ -8,7 +8,7 @@ using WrenchRunner.Warehouse;
 
 namespace WrenchRunner.Tests.Shop;
 
-/// <summary>The shop room, its counter and register, a queue of customers and the checkout views in the booted game, looked at in a window.</summary>
+/// <summary>The shop room, a stocked cupboard, the counter and register, a queue of customers and the checkout views in the booted game, looked at in a window.</summary>
 public sealed class ShopLooksWindowTests
 {
     private static PlayerWarehouse Warehouse()
@@ -46,13 +46,31 @@ public sealed class ShopLooksWindowTests
         customer.TargetCashRegister();
     }
 
+    /// <summary>Fills the first cupboard's shelves from the catalogue, a different part on each shelf.</summary>
+    private static void StockCupboard()
+    {
+        var cupboard = FurnitureManager.Instance.GetPlacedFurniture().OfType<FurnitureCupboard>().First();
+        var parts = WrenchRunner.Foundation.ResourcesSystem.Instance.GetVehiclePartDatas().Where(p => p.GetTargetFurniture() == WrenchRunner.Foundation.FurnitureType.StandardCupboard).ToList();
+        for (int s = 0; s < cupboard._cupboardShelves.Length; s++)
+        {
+            var data = parts[(s * 7) % parts.Count];
+            for (int i = 0; i < 4; i++)
+            {
+                var part = Templates.Instantiate(data.GetPartTemplateReference(true)).GetComponent<ShopPartObject>()!;
+                part.InitializePartObject(data.GetPartId(), i == 3 ? PartCondition.Poor : PartCondition.Good);
+                cupboard._cupboardShelves[s].PutItemOnShelf(part);
+            }
+        }
+    }
+
     [WindowFact]
-    public void The_shop_room_shows_its_counter_a_queue_of_customers_and_the_payment_panels()
+    public void The_shop_room_shows_a_stocked_cupboard_its_counter_a_queue_of_customers_and_the_payment_panels()
     {
         bool ran = TownLooksWindowTests.RunViews("wr-shop-", () =>
         [
             new TownLooksWindowTests.View("shop-entrance.png", new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 2.5f), new Vector3(WarehouseBuilder.SHOP_DOOR_X, 1.4f, 12f)),
             new TownLooksWindowTests.View("shop-room.png", new Vector3(2f, 0f, 8f), new Vector3(12f, 0.8f, 15f), Before: SpawnQueue, Settle: 9f),
+            new TownLooksWindowTests.View("shop-cupboard.png", new Vector3(4.6f, 0f, 13.4f), new Vector3(3.7f, 0.9f, 16.7f), Before: StockCupboard, Settle: 0.8f),
             new TownLooksWindowTests.View("shop-counter.png", ShopBuilder.PlayerStandPosition, ShopBuilder.CounterCentre + new Vector3(-0.4f, 0.6f, 1.6f)),
             new TownLooksWindowTests.View("shop-payment-views.png", ShopBuilder.PlayerStandPosition, ShopBuilder.CounterCentre + new Vector3(-0.4f, 0.6f, 1.6f), Before: () =>
             {
@@ -63,6 +81,6 @@ public sealed class ShopLooksWindowTests
             }),
         ], out var shots);
         if (!ran) return;
-        foreach (var shot in new[] { "shop-entrance.png", "shop-room.png", "shop-counter.png", "shop-payment-views.png" }) Assert.True(File.Exists(Path.Combine(shots, shot)), shot);
+        foreach (var shot in new[] { "shop-entrance.png", "shop-room.png", "shop-cupboard.png", "shop-counter.png", "shop-payment-views.png" }) Assert.True(File.Exists(Path.Combine(shots, shot)), shot);
     }
 }
