@@ -219,7 +219,8 @@ internal static class ShopBuilder
         var checkout = new GameObject("CheckoutPlace", nav);
         checkout.Transform.Position = device.Transform.Position + new Vector3(-0.45f, 0.05f, -0.1f);
         var stand = new GameObject("CounterPlayerStandPoint", nav);
-        stand.Transform.Position = PlayerStandPosition;
+        // The player body is placed by its centre.
+        stand.Transform.Position = PlayerStandPosition with { Y = PlayerBuilder.StartPosition.Y };
         var queue = QueuePositions.Select((p, i) =>
         {
             var point = new GameObject($"QueuePlace{i}", nav);

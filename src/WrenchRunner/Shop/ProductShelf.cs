@@ -136,6 +136,18 @@ public sealed class ProductShelf : Component, IInteractable
         CheckEmptiness();
     }
 
+    /// <summary>The box the player carries, when the carried object is one.</summary>
+    public bool TryGetPlayerCardbox(out CardboardBox cardbox)
+    {
+        cardbox = null!;
+        if (PlayerManager.Instance is not { } player || !player.IsAlive() || player.GetPlayerObject() is not { } body || !body.IsAlive()) return false;
+        if (body.GetGrabHandler()?.CurrentGrabbedItem is not { } held) return false;
+        var box = held.GrabbableObjectData.ObjectTransform.GameObject.GetComponent<CardboardBox>();
+        if (box is null || !box.IsAlive()) return false;
+        cardbox = box;
+        return true;
+    }
+
     public ShelfSerializationData GetShelfSerializationData() => new()
     {
         ShelfId = _shelfId,
@@ -195,8 +207,15 @@ public sealed class ProductShelf : Component, IInteractable
     public InteractionActionSO[] GetAvaliableInteractionActions()
     {
         var actions = new List<InteractionActionSO>(_interactionActions);
-        RemoveFirst(actions, InteractionActionType.Put);
-        RemoveFirst(actions, InteractionActionType.Take);
+        if (!TryGetPlayerCardbox(out var box) || !box.IsCardboardOpened())
+        {
+            RemoveFirst(actions, InteractionActionType.Put);
+            RemoveFirst(actions, InteractionActionType.Take);
+            return actions.ToArray();
+        }
+        if (!box.TryGetPartFromCardbox(out _)) RemoveFirst(actions, InteractionActionType.Put);
+        if (box.IsCardboardFull() || FindPart(false) is null) RemoveFirst(actions, InteractionActionType.Take);
+        RemoveFirst(actions, InteractionActionType.Grab);
         return actions.ToArray();
     }
 
@@ -221,6 +240,14 @@ public sealed class ProductShelf : Component, IInteractable
     {
         switch (interactionAction.GetInteractionActionType())
         {
+            case InteractionActionType.Put:
+                if (TryGetPlayerCardbox(out var putBox) && putBox.TryGetPartFromCardbox(out var product) && product is not null) PutItemOnShelf(product);
+                break;
+            case InteractionActionType.Take:
+                if (!TryGetPlayerCardbox(out var takeBox) || takeBox.IsCardboardFull()) return;
+                if (takeBox.GetCardboxProductId() != _currentItemOnShelfId || takeBox.GetCardboardProductCondition() != _currentItemCondition) return;
+                if (takeBox.GetFreeProductPlace() is { } slot) RemoveItemFromShelf(slot);
+                break;
             case InteractionActionType.Grab:
                 GetComponentInParent<FurnitureObject>()?.HandlePlacing(true);
                 break;
