@@ -20,7 +20,7 @@ internal static class CupboardTemplates
     internal const float WIDTH = 2f;
     internal const float DEPTH = 0.6f;
     internal const float BOARD = 0.04f;
-    internal const float PLACING_HEIGHT = 0.3f;
+    internal const float PLACING_HEIGHT = 0.08f;
     internal const float PLACING_DISTANCE = 2.4f;
 
     private const int PUT = 16;

@@ -183,11 +183,14 @@ public sealed class CardboxManager : Singleton<CardboxManager>, ISerializable
     /// <summary>
     /// The furniture being placed first, as a closed furniture box where it is (so a piece carried during a
     /// save comes back boxed), then every box in list order, then the boxes whose templates are still loading.
+    /// A piece the furniture manager saves standing (lifted with products) is not boxed as well, or it would
+    /// come back twice.
     /// </summary>
     public void OnSaveGame(GameData data)
     {
         var records = new List<CardboardBoxSerializationData>();
-        if (FurnitureManager.Instance.IsAlive() && FurnitureManager.Instance.CurrentlyPlacedObject is { } placed && placed.IsAlive())
+        if (FurnitureManager.Instance is { } furniture && furniture.IsAlive() && !furniture.IsPlacedObjectSavedAsFurniture()
+            && furniture.CurrentlyPlacedObject is { } placed && placed.IsAlive())
         {
             records.Add(new CardboardBoxSerializationData
             {

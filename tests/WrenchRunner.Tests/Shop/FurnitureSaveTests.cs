@@ -3,6 +3,7 @@ using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.Shop;
 using WrenchRunner.Tests.Foundation;
+using WrenchRunner.Warehouse;
 
 namespace WrenchRunner.Tests.Shop;
 
@@ -110,6 +111,36 @@ public sealed class FurnitureSaveTests
             if (!stocked) return;
             Assert.Equal(new Vector3(3f, 0f, 4f), pieces[1].Transform.Position, new Vector3Comparer(1e-4f));
             Assert.Equal(180f, pieces[1].Transform.EulerAngles.Y, 2);
+        }
+    }
+
+    [Theory]
+    [InlineData(true, 2, 0)]
+    [InlineData(false, 1, 1)]
+    public void A_piece_lifted_during_a_save_comes_back_once_standing_when_stocked_and_boxed_when_empty(bool stocked, int standing, int boxes)
+    {
+        GameData text;
+        using (var w = new FurnitureWorld())
+        {
+            w.Standing(new Vector3(-3f, 0f, 6f));
+            var lifted = w.Standing(new Vector3(3f, 0f, 4f));
+            lifted.Stocked = stocked;
+            lifted.HandlePlacing(true);
+            w.Step(2);
+            var data = new GameData();
+            w.Furniture.OnSaveGame(data);
+            w.Boxes.OnSaveGame(data);
+            text = GameDataJson.Read(GameDataJson.Serialize(data));
+        }
+        using (var w = new FurnitureWorld())
+        {
+            w.Boxes.OnLoadGame(text);
+            Load(w, text, standing);
+            w.StepUntil(() => w.Boxes.GetCardboxesCount() >= boxes);
+            w.Step(30);
+            Assert.Equal(standing, w.Furniture.GetPlacedFurniture().Count);
+            Assert.Equal(boxes, w.Boxes.GetSpawnedCardboxes().Count(b => b is FurnitureCardboardBox));
+            Assert.Equal(boxes, w.Boxes.GetCardboxesCount());
         }
     }
 
