@@ -11,7 +11,7 @@ namespace WrenchRunner.GameContent;
 /// The shop room behind the orange shop front: the warehouse block is opened up into a room of 15.2 x 12 m
 /// with a tiled floor under the shop's navigation surface, the doorway through the front, ceiling lamps,
 /// the counter with the cash register, its queue, counter and checkout places and cash tray, the customers'
-/// arrival and leaving points inside the door, the customer manager with its templates and the checkout
+/// walk in from the street and their arrival and leaving point there, the customer manager with its templates and the checkout
 /// views on the heads-up canvas, and the cupboard templates. Wires the register, the surface and the points
 /// into the warehouse.
 /// </summary>
@@ -37,8 +37,14 @@ internal static class ShopBuilder
     /// <summary>Queue place 0 stands north-west of the counter (a customer there turns south-east to it); the rest line up behind to the north.</summary>
     internal static readonly Vector3[] QueuePositions = [new(12.2f, 0f, 12.3f), new(12.2f, 0f, 13.5f), new(12.2f, 0f, 14.7f), new(12.2f, 0f, 15.9f)];
 
-    /// <summary>Customers come in and go out just inside the door.</summary>
-    internal static readonly Vector3 ClientDoorPosition = new(WarehouseBuilder.SHOP_DOOR_X, 0f, ROOM_MIN_Z + 0.8f);
+    /// <summary>Customers arrive from the street and leave for it here, at the street's edge straight before the shop door.</summary>
+    internal static readonly Vector3 ClientStreetPosition = new(WarehouseBuilder.SHOP_DOOR_X, 0f, MainRoadBuilder.STREET_NORTH_EDGE_Z + 0.8f);
+
+    /// <summary>
+    /// The customers' walk between the street and the room: 0.9 m wide, so with the agents' 0.3 m radius they
+    /// pass the 1.6 m doorway in its middle, clear of the open door leaf.
+    /// </summary>
+    internal const float ENTRANCE_WALK_WIDTH = 0.9f;
 
     internal static readonly float[] Denominations = [0.01f, 0.05f, 0.1f, 0.25f, 1f, 5f, 10f, 20f, 50f, 100f];
 
@@ -58,20 +64,41 @@ internal static class ShopBuilder
         var nav = warehouse._shopNavMesh ?? BuildFloor(town);
         warehouse._shopNavMesh = nav;
         warehouse._shopCashRegister = BuildRegister(nav.Transform);
-        var door = new GameObject("ClientDoorPoint", town);
-        door.Transform.Position = ClientDoorPosition;
-        warehouse._clientSpawnPoint = door.Transform;
-        warehouse._clientDespawnPoint = door.Transform;
+        BuildEntranceWalk(nav.Transform);
+        var street = new GameObject("ClientStreetPoint", town);
+        street.Transform.Position = ClientStreetPosition;
+        warehouse._clientSpawnPoint = street.Transform;
+        warehouse._clientDespawnPoint = street.Transform;
 
         CustomerTemplates.Register(World.RequireCurrent());
         ShopPartTemplates.Register(World.RequireCurrent());
         CupboardTemplates.Register(World.RequireCurrent());
+        BuildNpcManager();
+        if (ui.Transform.Find("HudCanvas")?.GameObject.GetComponent<Canvas>() is { } hud) ShopScreensBuilder.BuildCheckoutViews(hud.RectTransform, Denominations);
+    }
+
+    /// <summary>
+    /// The character manager of this world (made when the scene has none yet, such as the bar's) with the
+    /// customer templates and cap. A manager built earlier in the scene may not be the instance yet, so the
+    /// scene's objects are searched too: a second one would be removed as a duplicate, templates and all.
+    /// </summary>
+    private static void BuildNpcManager()
+    {
+        var world = World.RequireCurrent();
+        var existing = NpcManager.Instance is { } instance && instance.IsAlive() && instance.World == world
+            ? instance
+            : world.Objects.Select(o => o.GetComponent<NpcManager>()).FirstOrDefault(m => m is not null && m.IsAlive());
+        if (existing is not null)
+        {
+            existing._clientNpcReferences = CustomerTemplates.References();
+            existing._maxAmountOfNpcSpawned = MAX_CUSTOMERS;
+            return;
+        }
         new GameObject(nameof(NpcManager)).AddComponent<NpcManager>(m =>
         {
             m._clientNpcReferences = CustomerTemplates.References();
             m._maxAmountOfNpcSpawned = MAX_CUSTOMERS;
         });
-        if (ui.Transform.Find("HudCanvas")?.GameObject.GetComponent<Canvas>() is { } hud) ShopScreensBuilder.BuildCheckoutViews(hud.RectTransform, Denominations);
     }
 
     /// <summary>
@@ -144,6 +171,20 @@ internal static class ShopBuilder
             s.AgentRadius = 0.3f;
             s.CellSize = 0.25f;
         });
+    }
+
+    /// <summary>
+    /// The walkable strip from the street through the doorway into the room, part of the shop's navigation
+    /// surface. Its top lies just below the ground so that nothing but the surface's own ray ever meets it,
+    /// and it is not shop floor, so no furniture stands on it.
+    /// </summary>
+    private static void BuildEntranceWalk(Transform nav)
+    {
+        const float top = -0.002f, thickness = 0.1f;
+        float fromZ = ClientStreetPosition.Z - 0.5f, toZ = ROOM_MIN_Z + 0.3f;
+        var walk = new GameObject("EntranceWalk", nav);
+        walk.Transform.Position = new Vector3(WarehouseBuilder.SHOP_DOOR_X, top - thickness / 2f, (fromZ + toZ) / 2f);
+        walk.AddComponent<BoxCollider>(c => c.Size = new Vector3(ENTRANCE_WALK_WIDTH, thickness, toZ - fromZ));
     }
 
     private static void BuildLamps(Transform town)

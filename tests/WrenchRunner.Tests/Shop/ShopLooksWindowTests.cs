@@ -69,7 +69,7 @@ public sealed class ShopLooksWindowTests
         bool ran = TownLooksWindowTests.RunViews("wr-shop-", () =>
         [
             new TownLooksWindowTests.View("shop-entrance.png", new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 2.5f), new Vector3(WarehouseBuilder.SHOP_DOOR_X, 1.4f, 12f)),
-            new TownLooksWindowTests.View("shop-room.png", new Vector3(2f, 0f, 8f), new Vector3(12f, 0.8f, 15f), Before: SpawnQueue, Settle: 9f),
+            new TownLooksWindowTests.View("shop-room.png", new Vector3(2f, 0f, 8f), new Vector3(12f, 0.8f, 15f), Before: SpawnQueue, Settle: 22f),
             new TownLooksWindowTests.View("shop-cupboard.png", new Vector3(4.6f, 0f, 13.4f), new Vector3(3.7f, 0.9f, 16.7f), Before: StockCupboard, Settle: 0.8f),
             new TownLooksWindowTests.View("shop-counter.png", ShopBuilder.PlayerStandPosition, ShopBuilder.CounterCentre + new Vector3(-0.4f, 0.6f, 1.6f)),
             new TownLooksWindowTests.View("shop-payment-views.png", ShopBuilder.PlayerStandPosition, ShopBuilder.CounterCentre + new Vector3(-0.4f, 0.6f, 1.6f), Before: () =>

@@ -1,0 +1,67 @@
+using System.Numerics;
+using WrenchRunner.Engine;
+using WrenchRunner.GameContent;
+using WrenchRunner.Shop;
+using WrenchRunner.Tests.Foundation;
+using WrenchRunner.Warehouse;
+
+namespace WrenchRunner.Tests.Shop;
+
+/// <summary>The booted game's shop: customers come from the street through the doorway and go back out the same way.</summary>
+public sealed class ShopEntranceTests
+{
+    private const float FrontOuterZ = ShopBuilder.ROOM_MIN_Z - WarehouseBuilder.SHOP_FRONT_DEPTH;
+
+    [Fact]
+    public void A_customer_walks_in_from_the_street_through_the_middle_of_the_doorway_and_back_out_to_be_removed()
+    {
+        using var w = new FoundationWorld();
+        HeadlessHost.Install(w.World);
+        GameEntry.Boot(w.World);
+        w.Step(60);
+        Assert.True(EnvironmentManager.TryGetWarehouse(w.World, out var warehouse));
+        var spawn = warehouse.GetClientSpawnPoint()!;
+        Assert.True(spawn.Position.Z < MainRoadBuilder.STREET_NORTH_EDGE_Z + 2f, "customers arrive at the street");
+        Assert.Same(spawn, warehouse.GetClientDespawnPoint());
+
+        // One character manager serves the bar and the shop.
+        Assert.NotEmpty(NpcManager.Instance._barTaskNpcReferences);
+        Assert.NotEmpty(NpcManager.Instance._clientNpcReferences);
+        var task = NpcManager.Instance.SpawnRandomClientNpc(spawn, true);
+        w.StepUntil(() => task.IsCompleted);
+        var customer = Assert.Single(NpcManager.Instance.SpawnedClients);
+        var queueFront = ShopBuilder.QueuePositions[0];
+        var inward = Walk(w, customer, () => customer.MoveTo(queueFront, null, 0f), () => customer.WalkTarget is null);
+        Assert.True(Vector2.Distance(Flat(customer.Transform.Position), Flat(queueFront)) <= ClientNpc.ARRIVAL_DISTANCE);
+
+        var outward = Walk(w, customer, () => customer.TargetExit(false), () => !customer.IsAlive());
+        Assert.Equal(0, NpcManager.Instance.GetSpawnedClientsCount());
+        Assert.True(Vector2.Distance(Flat(outward[^1]), Flat(spawn.Position)) <= ClientNpc.ARRIVAL_DISTANCE + 0.1f);
+
+        foreach (var track in new[] { inward, outward })
+        {
+            var inFront = track.Where(p => p.Z is > FrontOuterZ - 0.3f and < ShopBuilder.ROOM_MIN_Z + 0.3f).ToList();
+            Assert.NotEmpty(inFront);
+            // Through the doorway the body (0.3 m wide each side) keeps off both jambs.
+            Assert.All(inFront, p => Assert.InRange(p.X, WarehouseBuilder.SHOP_DOOR_X - WarehouseBuilder.SHOP_DOOR_WIDTH / 2f + 0.3f,
+                WarehouseBuilder.SHOP_DOOR_X + WarehouseBuilder.SHOP_DOOR_WIDTH / 2f - 0.3f));
+            Assert.All(track, p => Assert.InRange(p.Y, -0.05f, 0.05f));
+        }
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Starts a walk and records the customer's position every frame until <paramref name="done"/>; a minute at most.</summary>
+    private static List<Vector3> Walk(FoundationWorld w, ClientNpc customer, Action start, Func<bool> done)
+    {
+        var track = new List<Vector3> { customer.Transform.Position };
+        start();
+        for (int frame = 0; frame < 3600 && !done(); frame++)
+        {
+            w.Step();
+            if (customer.IsAlive()) track.Add(customer.Transform.Position);
+        }
+        Assert.True(done(), $"the walk did not end; the customer stopped at {track[^1]}");
+        return track;
+    }
+}
