@@ -38,6 +38,53 @@ public sealed class QueueTests
     }
 
     [Fact]
+    public void Three_customers_are_served_in_the_order_they_queued_and_each_pays_its_own_total_once()
+    {
+        using var w = new ShopWorld();
+        w.TakeCounter();
+        var prices = new[] { 10f, 20.5f, 30.25f };
+        var customers = prices.Select((price, i) =>
+        {
+            var c = w.Customer("ABC"[i].ToString(), new Vector3(-3f, 0f, 1f + i));
+            w.Give(c, price);
+            w.Queue(c);
+            return c;
+        }).ToArray();
+        Assert.Equal(new[] { 0, 1, 2 }, customers.Select(PlaceOf));
+        float money = w.Money;
+
+        for (int i = 0; i < customers.Length; i++)
+        {
+            w.StepUntilStanding(customers[i..]);
+            Assert.Same(customers[i], w.Register.CurrentClient);
+            Assert.Equal(Enumerable.Range(0, customers.Length - i), customers[i..].Select(PlaceOf));
+            var type = w.ScanAllAndTapPayment(customers[i]);
+            decimal total = (decimal)prices[i];
+            Assert.Equal(total, w.Register.GetPartsCheckoutValue());
+            if (type == CheckoutType.Card)
+            {
+                Assert.True(w.Register.HandleCardCheckout(total));
+                Assert.False(w.Register.HandleCardCheckout(total));
+            }
+            else
+            {
+                decimal due = w.Register.ChangeValueToGive;
+                foreach (float value in ShopWorld.Denominations.Reverse())
+                {
+                    for (; due >= ShopCashRegister.ToMoney(value); due -= ShopCashRegister.ToMoney(value)) w.Register.AddCashChange(value);
+                }
+                Assert.True(w.Register.HandleCashCheckout());
+                Assert.False(w.Register.HandleCashCheckout());
+            }
+            money += prices[i];
+            Assert.Equal(money, w.Money, 3);
+            Assert.True(customers[i].IsExiting);
+        }
+        Assert.Equal(3, w.Register.CheckoutsCount);
+        Assert.Null(w.Register.CurrentClient);
+    }
+
+    [Fact]
     public void A_customer_sent_on_while_walking_never_fires_its_old_arrival()
     {
         using var w = new ShopWorld();

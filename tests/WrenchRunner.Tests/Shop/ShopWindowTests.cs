@@ -213,7 +213,7 @@ public sealed class ShopWindowTests
                         MoneyBefore = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
                         Next(now);
                     }
-                    if (now > _stageAt + 90f) Fail("no customer came to the counter");
+                    if (now > _stageAt + 90f) Fail("no customer came to the counter; " + DescribeCustomers());
                     break;
                 case 25 when now >= _stageAt + 0.5f:
                     Renderer.RequestScreenshot(Shot(Payments[^1] == CheckoutType.Card ? "shop-card-terminal.png" : "shop-cash-view.png"));
@@ -323,6 +323,15 @@ public sealed class ShopWindowTests
             if (button is null) return false;
             QueueClick(button.GetComponent<RectTransform>()!);
             return true;
+        }
+
+        /// <summary>Where each customer is and what it does, and whether the shop could send one, for a failure message.</summary>
+        private string DescribeCustomers()
+        {
+            var customers = NpcManager.Instance.SpawnedClients.Select(c =>
+                $"{c.GameObject.Name} at {c.Transform.Position} to {c.WalkTarget?.ToString() ?? "nowhere"}, {c.GetPartsToBuy().Count} products, queue place {c.CurrentQueuePlace?.GetQueuePlaceId() ?? -1}");
+            return $"shop open {Warehouse.IsShopOpened}, stocked cupboard {FurnitureManager.Instance.GetRandomCupboardWithProducts() is not null}, "
+                + $"customers [{string.Join("; ", customers)}]";
         }
 
         private void Fail(string why)
