@@ -17,6 +17,7 @@ public sealed class ShopEntranceTests
     {
         using var w = new FoundationWorld();
         HeadlessHost.Install(w.World);
+        OfflineGame.AnswerConsent(w.World);
         GameEntry.Boot(w.World);
         w.Step(60);
         Assert.True(EnvironmentManager.TryGetWarehouse(w.World, out var warehouse));

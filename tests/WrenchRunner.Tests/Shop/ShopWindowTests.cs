@@ -457,6 +457,7 @@ public sealed class ShopWindowTests
                 using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
                 var input = new ScriptedInputBackend();
                 InputSystem.Of(world).Backend = input;
+                OfflineGame.AnswerConsent(world);
                 GameEntry.Boot(world);
                 WrenchRunner.Tests.Warehouse.NoonClock.Install();
                 player = new GameObject("ShopPlayer").AddComponent<Player>(p =>
