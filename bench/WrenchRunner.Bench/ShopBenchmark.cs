@@ -19,7 +19,7 @@ internal static class ShopBenchmark
     private const int Rounds = 7;
 
     /// <summary>Sends its customer to a new random spot of the shop floor whenever it stands.</summary>
-    private sealed class Wanderer : Component
+    internal sealed class Wanderer : Component
     {
         public ClientNpc Customer = null!;
 
