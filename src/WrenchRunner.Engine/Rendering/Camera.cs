@@ -22,6 +22,9 @@ public sealed class Camera : Component
     /// <summary>The enabled camera with the highest depth draws the frame.</summary>
     public float Depth { get; set; }
 
+    /// <summary>The object layers this camera draws (a merged batch by its own object's layer); all by default.</summary>
+    public LayerMask CullingMask { get; set; } = LayerMask.All;
+
     /// <summary>Filled behind everything when the scene has no sky.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
 

@@ -71,8 +71,10 @@ public sealed class RenderWorld : WorldSystem
         var frustum = camera.GetFrustum();
         float drawDistance = Quality.DrawDistance;
         float maxDistanceSq = drawDistance * drawDistance;
+        var layers = camera.CullingMask;
         foreach (var renderer in Renderers)
         {
+            if (!layers.Contains(renderer.GameObject.Layer)) continue;
             if (renderer is LineRenderer line)
             {
                 if (line.PositionCount >= 2) list.Lines.Add(line);
@@ -107,7 +109,10 @@ public sealed class RenderWorld : WorldSystem
                 else list.Opaque.Add(item);
             }
         }
-        foreach (var batch in Batches) batch.AddDraws(list, view, frustum, maxDistanceSq);
+        foreach (var batch in Batches)
+        {
+            if (layers.Contains(batch.GameObject.Layer)) batch.AddDraws(list, view, frustum, maxDistanceSq);
+        }
         list.Sort();
     }
 

@@ -3,6 +3,7 @@ using WrenchRunner.Engine;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.Player;
+using WrenchRunner.RoadNetwork;
 using WrenchRunner.UI;
 using WrenchRunner.Warehouse;
 
@@ -76,6 +77,7 @@ internal static class PlayerBuilder
         {
             c.FieldOfView = FIELD_OF_VIEW;
             c.NearClipPlane = 0.05f;
+            c.CullingMask = LayerMask.All.Without(RoadNetworkBuilder.MAP_LAYER);
         });
         vehicleCameraObject.AddComponent<AudioListener>();
         vehicleCameraObject.SetActive(false);
@@ -107,6 +109,7 @@ internal static class PlayerBuilder
         {
             c.FieldOfView = FIELD_OF_VIEW;
             c.NearClipPlane = 0.05f;
+            c.CullingMask = LayerMask.All.Without(RoadNetworkBuilder.MAP_LAYER);
             c.Depth = 0f;
         });
         cameraObject.AddComponent<AudioListener>();

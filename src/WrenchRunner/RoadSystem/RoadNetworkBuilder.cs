@@ -13,6 +13,12 @@ namespace WrenchRunner.RoadNetwork;
 /// </summary>
 public static class RoadNetworkBuilder
 {
+    /// <summary>
+    /// The layer of what is drawn for a view from above, as the navigation line lifted to 50 m is: the
+    /// player's cameras leave it out, so the line does not hang in the sky over the town.
+    /// </summary>
+    public const int MAP_LAYER = 8;
+
     /// <summary>The town's network, relative to the content folder.</summary>
     public const string TOWN_DESCRIPTION_PATH = "Roads/town.json";
 
@@ -147,7 +153,7 @@ public static class RoadNetworkBuilder
 
     private static void AddNavigator(Transform parent, RoadSystem system, RoadNetworkDescription.NavigatorDescription d)
     {
-        var go = new GameObject("Navigator", parent);
+        var go = new GameObject("Navigator", parent) { Layer = MAP_LAYER };
         go.Transform.Position = ToVector(d.position);
         var navigator = go.AddComponent<RoadSystemNavigator>();
         navigator.currentRoadSystem = system;

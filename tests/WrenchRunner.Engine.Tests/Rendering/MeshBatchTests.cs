@@ -334,4 +334,27 @@ public sealed class MeshBatchTests : IDisposable
         Assert.False(batch.IsMerged(parts[1]));
         Assert.True(Collect().Draws(parts[1]));
     }
+
+    [Fact]
+    public void A_camera_draws_only_the_layers_of_its_culling_mask_and_a_batch_by_its_own_layer()
+    {
+        const int hidden = 9;
+        var (batch, _) = Car();
+        var loose = Box(new GameObject("Loose").Transform, "Crate", new Vector3(3f, 0f, 0f), Lit(Color.White, 0.2f));
+        var line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(-2f, 0f, 0f), new Vector3(2f, 0f, 0f) });
+        foreach (var go in new[] { batch.GameObject, loose.GameObject, line.GameObject }) go.Layer = hidden;
+
+        _camera.CullingMask = LayerMask.All.Without(hidden);
+        var none = Collect(2);
+        Assert.Empty(none.Opaque);
+        Assert.Empty(none.Transparent);
+        Assert.Empty(none.Lines);
+
+        _camera.CullingMask = LayerMask.All;
+        var all = Collect();
+        Assert.Contains(all.Opaque, d => d.Batch == batch);
+        Assert.True(all.Draws(loose));
+        Assert.Contains(line, all.Lines);
+    }
 }

@@ -39,6 +39,15 @@ public sealed class RoadNetworkBuilderTests
         Assert.True(Vector3.Distance(navigator.CurrentPoints[^1].position, navigator.Goal) < 1.5f);
         var line = navigator.GetComponent<LineRenderer>()!;
         Assert.True(line.PositionCount >= 3, "the route to the goal turns at least once");
+
+        // The line lies at 50 m for a view from above; a player's camera does not draw it into the sky.
+        var eye = new GameObject("Eye");
+        eye.Transform.Position = navigator.Transform.Position + new Vector3(0f, 1.6f, 0f);
+        var camera = eye.AddComponent<Camera>(c => c.CullingMask = LayerMask.All.Without(RoadNetworkBuilder.MAP_LAYER));
+        var draws = new DrawList();
+        RenderWorld.Of(w.World).CollectDraws(camera, draws);
+        Assert.DoesNotContain(line, draws.Lines);
+        Assert.NotEmpty(draws.Opaque);
     }
 
     [Fact]
