@@ -79,6 +79,7 @@ internal static class GameSceneBuilder
         ManagementScreenBuilder.Build(ui);
         PartsCleanerBuilder.Build(town.Transform, ui, playerWarehouse.GetPartsCrate());
         ShopBuilder.Build(town.Transform, warehouse, playerWarehouse, ui);
+        if (playerWarehouse._shopNavMesh is { } shopSurface) ShopGrowthBuilder.Build(town.Transform, shopSurface, playerWarehouse);
         TutorialBuilder.Build(tutorial, town.Transform, ui, player, vehicles);
     }
 

@@ -117,17 +117,20 @@ internal static class ShopBuilder
         float top = centre.Y + size.Y / 2f;
         var material = block.GetComponent<MeshRenderer>()?.SharedMaterial ?? Material.CreateLit(new Color(0.55f, 0.58f, 0.62f), "Warehouse");
         var shell = new GameObject("WarehouseShell", town);
+        // The building is hollow behind the room up to its back wall, where the shop grows; the movable
+        // growth wall (ShopGrowthBuilder) closes the room off at ROOM_MAX_Z until sections are bought.
+        const float backZ = ShopGrowthBuilder.BACK_WALL_Z;
         Solid(shell, "West", new Vector3(minX, 0f, minZ), new Vector3(ROOM_MIN_X, top, maxZ), material);
         Solid(shell, "East", new Vector3(ROOM_MAX_X, 0f, minZ), new Vector3(maxX, top, maxZ), material);
-        Solid(shell, "North", new Vector3(ROOM_MIN_X, 0f, ROOM_MAX_Z), new Vector3(ROOM_MAX_X, top, maxZ), material);
-        Solid(shell, "Roof", new Vector3(ROOM_MIN_X, ROOM_HEIGHT, ROOM_MIN_Z), new Vector3(ROOM_MAX_X, top, ROOM_MAX_Z), material);
+        Solid(shell, "North", new Vector3(ROOM_MIN_X, 0f, backZ), new Vector3(ROOM_MAX_X, top, maxZ), material);
+        Solid(shell, "Roof", new Vector3(ROOM_MIN_X, ROOM_HEIGHT, ROOM_MIN_Z), new Vector3(ROOM_MAX_X, top, backZ), material);
         var inner = Material.CreateLit(WallColor, "ShopWalls");
         // The room's own wall faces, a finger's breadth inside the building's pieces.
         const float skin = 0.02f;
-        Plate(shell, "WallWest", new Vector3(ROOM_MIN_X, 0f, ROOM_MIN_Z), new Vector3(ROOM_MIN_X + skin, ROOM_HEIGHT, ROOM_MAX_Z), inner);
-        Plate(shell, "WallEast", new Vector3(ROOM_MAX_X - skin, 0f, ROOM_MIN_Z), new Vector3(ROOM_MAX_X, ROOM_HEIGHT, ROOM_MAX_Z), inner);
-        Plate(shell, "WallNorth", new Vector3(ROOM_MIN_X, 0f, ROOM_MAX_Z - skin), new Vector3(ROOM_MAX_X, ROOM_HEIGHT, ROOM_MAX_Z), inner);
-        Plate(shell, "Ceiling", new Vector3(ROOM_MIN_X, ROOM_HEIGHT - skin, ROOM_MIN_Z), new Vector3(ROOM_MAX_X, ROOM_HEIGHT, ROOM_MAX_Z), Material.CreateLit(new Color(0.93f, 0.93f, 0.92f), "ShopCeiling"));
+        Plate(shell, "WallWest", new Vector3(ROOM_MIN_X, 0f, ROOM_MIN_Z), new Vector3(ROOM_MIN_X + skin, ROOM_HEIGHT, backZ), inner);
+        Plate(shell, "WallEast", new Vector3(ROOM_MAX_X - skin, 0f, ROOM_MIN_Z), new Vector3(ROOM_MAX_X, ROOM_HEIGHT, backZ), inner);
+        Plate(shell, "WallNorth", new Vector3(ROOM_MIN_X, 0f, backZ - skin), new Vector3(ROOM_MAX_X, ROOM_HEIGHT, backZ), inner);
+        Plate(shell, "Ceiling", new Vector3(ROOM_MIN_X, ROOM_HEIGHT - skin, ROOM_MIN_Z), new Vector3(ROOM_MAX_X, ROOM_HEIGHT, backZ), Material.CreateLit(new Color(0.93f, 0.93f, 0.92f), "ShopCeiling"));
 
         if (block.Transform.Find("ShopFront")?.GameObject is { } front)
         {
