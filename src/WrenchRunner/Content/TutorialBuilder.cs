@@ -32,7 +32,7 @@ internal static class TutorialBuilder
     public static void Build(TutorialManager tutorial, Transform town, UiManager ui, PlayerObject player, VehicleManager vehicles)
     {
         var hud = ui.Transform.Find("HudCanvas")?.GameObject.GetComponent<RectTransform>();
-        if (hud is not null) BuildScreen(hud);
+        if (hud is not null && BuildScreen(hud) is { } screen) screen._taskProgressScreen = hud.GameObject.GetComponentInChildren<TaskProgressScreenUI>(includeInactive: true);
         tutorial._tutorialHand = BuildHand(ui.Transform);
         tutorial._tutorial3dArrow = BuildArrow();
         var directions = BuildDirectionArrow(player);

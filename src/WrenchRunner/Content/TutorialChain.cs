@@ -5,6 +5,7 @@ using WrenchRunner.Tasks;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
+using WrenchRunner.Warehouse;
 
 namespace WrenchRunner.GameContent;
 
@@ -91,10 +92,26 @@ internal static class TutorialChain
         c.Add<InteractWithObjectObjective>(9, 10, o => c.Interact(o, InteractionActionType.Talk, "PartsCleanerNpc", cleaner));
         c.Add<WaitForPartsUnloadObjective>(10, 20, o => o._enableWellDonePopupAfterEnd = true);
         c.Add<PickupCardboxTutorialObjective>(11, 10, o => c.PointWith(o, StorageBoxPoint(town)));
-        c.Add<MoveToAreaTutorialObjective>(12, 10, o => c.WalkTo(o, ShopInside, 3f));
+        var shopDoor = town.GameObject.GetComponentsInChildren<Doors>(includeInactive: true).FirstOrDefault(d => d.GameObject.Name == "ShopDoor");
+        c.Add<MoveToAreaTutorialObjective>(12, 10, o =>
+        {
+            c.WalkTo(o, ShopInside, 3f);
+            // The door opens only for empty hands, and the box from the storage fills them.
+            var start = o._actionAfterObjectiveStarted;
+            o._actionAfterObjectiveStarted = () =>
+            {
+                start?.Invoke();
+                if (shopDoor.IsAlive() && shopDoor!.AreDoorsClosed) shopDoor.HandleDoors(true);
+            };
+        });
         c.Add<InteractWithObjectObjective>(13, 20, o => c.Interact(o, InteractionActionType.Put, "ProductShelf", null, outline: false));
         c.Add<InteractWithObjectObjective>(14, 10, o => c.Interact(o, InteractionActionType.Use, "PriceLabel", null, outline: false));
-        c.Add<ThrowCardboxToWarehouseObjective>(15, 10, _ => { });
+        c.Add<ThrowCardboxToWarehouseObjective>(15, 10, o =>
+        {
+            // The storage doors take any thrown box of parts (the small bin only empty ones): the arrows lead there.
+            Chain.ArrowAt(o, StorageBoxPoint(town) + new Vector3(0f, 2.4f, 1.5f));
+            c.PointWith(o, StorageBoxPoint(town));
+        });
         c.Add<InteractWithObjectObjective>(16, 10, o => c.Interact(o, InteractionActionType.Open, "OpenClosedSign", null));
         c.Add<InteractWithObjectObjective>(17, 10, o => c.Interact(o, InteractionActionType.Use, "ShopCashRegister", null));
         c.Add<CheckoutClientsTutorialObjective>(18, 30, o =>
@@ -160,7 +177,7 @@ internal static class TutorialChain
         c.Add<InteractWithObjectObjective>(40, 20, o => c.Interact(o, InteractionActionType.Put, "ProductShelf", null, outline: false));
         c.Add<MakeAnOrderTutorialObjective>(41, 10, _ => { });
         c.Add<WaitForOrderTutorialObjective>(42, 10, _ => { });
-        c.Add<ThrowCardboxToWarehouseObjective>(43, 10, _ => { });
+        c.Add<ThrowCardboxToWarehouseObjective>(43, 10, o => c.PointWith(o, StorageBoxPoint(town)));
         c.Add<CheckoutClientsTutorialObjective>(44, 50, o => o._clientsToCheckoutCount = 5);
         c.Add<BuyFurnitureTutorialObjective>(45, 20, o =>
         {

@@ -28,6 +28,13 @@ public sealed class TutorialScreenUI : Component
     internal List<TaskElementUI> _tasksElements = new();
     internal RectTransform? _tutorialInfoPopup;
 
+    /// <summary>The job's progress bar on the same left edge, if any: while it shows, the panel sits below it.</summary>
+    internal TaskProgressScreenUI? _taskProgressScreen;
+
+    internal const float BELOW_TASK_BAR_Y = -520f;
+
+    private float _restY = float.NaN;
+
     private BaseTutorialObjective? _watchedObjective;
     private TaskElementUI? _completingLine;
 
@@ -35,6 +42,14 @@ public sealed class TutorialScreenUI : Component
     public IReadOnlyList<TaskElementUI> TaskElements => _tasksElements;
 
     protected override void OnEnabled() => TutorialManager.e_OnTutorialObjectiveStateChanged += OnTutorialObjectiveStateChanged;
+
+    protected override void OnLateUpdate()
+    {
+        if (_tutorialInfoPopup is not { } panel) return;
+        if (float.IsNaN(_restY)) _restY = panel.AnchoredPosition.Y;
+        float y = _taskProgressScreen.IsAlive() && _taskProgressScreen!.IsBarEnabled ? MathF.Min(_restY, BELOW_TASK_BAR_Y) : _restY;
+        if (panel.AnchoredPosition.Y != y) panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, y);
+    }
 
     protected override void OnDisabled()
     {

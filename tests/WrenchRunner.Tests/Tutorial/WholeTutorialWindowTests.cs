@@ -6,6 +6,8 @@ using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
 using WrenchRunner.Junkyard;
+using WrenchRunner.Npc;
+using WrenchRunner.Tasks;
 using WrenchRunner.Player;
 using WrenchRunner.Shop;
 using WrenchRunner.Tests.Support;
@@ -29,8 +31,14 @@ public sealed class WholeTutorialWindowTests
     private const int Width = 1280;
     private const int Height = 720;
 
-    /// <summary>How far the script plays: the shop's objectives from 12 on wait for the shop room.</summary>
-    private const int LastScriptedObjective = 11;
+    /// <summary>
+    /// How far the script plays. The shop's objectives (12 on) need the shop room behind the warehouse front;
+    /// until it is in the game the run ends with the first box in hand.
+    /// </summary>
+    private static readonly int LastScriptedObjective = 11;
+
+    /// <summary>Where the player stands to take the counter (the register's stand point), facing north.</summary>
+    private static readonly Vector3 CounterStand = new(13.2f, 0f, 9.7f);
 
     private const float TIME_SCALE = 3f;
 
@@ -163,6 +171,90 @@ public sealed class WholeTutorialWindowTests
 
         private static Vector3 PartCentre(VehiclePartObject part) => part.GetComponent<MeshRenderer>() is { } mesh ? mesh.Bounds.Center : part.Transform.Position;
 
+        private IInteractable? Target() => Body.GetInteractionHandler().CurrentInteractableObject;
+
+        private CardboardBox? HeldBox => Body.GetGrabHandler().CurrentGrabbedItem as CardboardBox;
+
+        /// <summary>The control named <paramref name="name"/> under <paramref name="root"/>, or else anywhere under its scene root.</summary>
+        private static RectTransform? Named(Component root, string name) =>
+            root.GetComponentsInChildren<RectTransform>(includeInactive: true).FirstOrDefault(r => r.GameObject.Name == name)
+            ?? root.Transform.Root.GameObject.GetComponentsInChildren<RectTransform>(includeInactive: true).FirstOrDefault(r => r.GameObject.Name == name && r.GameObject.ActiveInHierarchy);
+
+        /// <summary>A tap on the view where <paramref name="point"/> shows.</summary>
+        private IEnumerator TapWorld(Vector3 point)
+        {
+            var screen = Camera.Main!.WorldToScreenPoint(point);
+            P.EndDrag();
+            P.Input.MovePointer(new Vector2(screen.X, screen.Y));
+            yield return null;
+            P.Input.PressMouse();
+            yield return null;
+            yield return null;
+            P.Input.ReleaseMouse();
+            yield return Seconds(0.3f);
+        }
+
+        /// <summary>
+        /// Serves <paramref name="customers"/> customers at the counter: each product on it scanned by a tap, then
+        /// what the customer holds out tapped, and the card total typed on the terminal or the change counted out.
+        /// </summary>
+        private IEnumerator Serve(ShopCashRegister register, int customers)
+        {
+            for (int served = 0; served < customers; served++)
+            {
+                float until = Time.TimeSinceStart + 150f;
+                while (!register.IsPaymentOpen)
+                {
+                    if (Time.TimeSinceStart > until)
+                    {
+                        Fail($"no customer paid at the counter (served {served})");
+                        yield break;
+                    }
+                    if (register.CurrentClient is { } client && register.GetPartsOnCounterCount() > 0)
+                    {
+                        if (client.GetPartsToBuy().FirstOrDefault(p => p.IsReadyForCheckout) is { } part) yield return TapWorld(part.Transform.Position + new Vector3(0f, 0.08f, 0f));
+                    }
+                    else if (register.CurrentClient is { } paying && register.GetPartsOnCounterCount() == 0
+                        && paying.GetComponentsInChildren<NpcCheckoutItem>().FirstOrDefault(i => i.GameObject.ActiveInHierarchy && i.IsArmed) is { } item)
+                    {
+                        yield return TapWorld(item.Transform.Position);
+                    }
+                    yield return null;
+                }
+                yield return Seconds(0.5f);
+                if (register.CurrentCheckoutType == CheckoutType.Card)
+                {
+                    var terminal = FindObjects<TerminalViewUI>().Single();
+                    foreach (char c in register.GetPartsCheckoutValue().ToString(System.Globalization.CultureInfo.InvariantCulture))
+                    {
+                        yield return Click(() => Named(terminal, "Key" + c), "the terminal key " + c);
+                    }
+                    yield return Click(() => Named(terminal, "KeyOk"), "the terminal's OK");
+                }
+                else
+                {
+                    var cash = FindObjects<CashViewUI>().Single();
+                    decimal due = register.ChangeValueToGive;
+                    // The cash view's notes and coins, largest first, by their names ("Cash" and the value).
+                    var values = cash.GetComponentsInChildren<RectTransform>(includeInactive: true)
+                        .Select(r => r.GameObject.Name)
+                        .Where(n => n.StartsWith("Cash", StringComparison.Ordinal) && decimal.TryParse(n.AsSpan(4), System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out _))
+                        .Select(n => decimal.Parse(n.AsSpan(4), System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture))
+                        .Distinct().OrderByDescending(v => v).ToList();
+                    foreach (decimal value in values)
+                    {
+                        while (due >= value)
+                        {
+                            yield return Click(() => Named(cash, "Cash" + ((float)value).ToString(System.Globalization.CultureInfo.InvariantCulture)), "the cash " + value);
+                            due -= value;
+                        }
+                    }
+                    yield return Click(() => Named(cash, "Ok"), "the cash view's OK");
+                }
+                yield return WaitFor(() => !register.IsPaymentOpen, 5f, $"the {register.CurrentCheckoutType} payment was not taken");
+            }
+        }
+
         /// <summary>Walks to the truck's door, aims at the truck and gets in with the Enter key.</summary>
         private IEnumerator GetIn()
         {
@@ -287,8 +379,158 @@ public sealed class WholeTutorialWindowTests
             yield return Seconds(0.6f);
             yield return Click(() => FindObjects<StoragePartElementUI>().FirstOrDefault(e => e.GameObject.ActiveInHierarchy && e.StoragePart is not null)?._takeButton?.GetComponent<RectTransform>(), "the first stack's take button");
             yield return WaitFor(() => Objective == 12, 10f, "the box in hand did not count");
+            if (LastScriptedObjective < 12)
+            {
+                yield return Seconds(1.5f);
+                Finish();
+                yield break;
+            }
+
+            // 12: the box carried in through the shop door (which the tutorial opens for the full hands).
+            var box = HeldBox;
+            if (box is null)
+            {
+                Fail("no box in hand");
+                yield break;
+            }
+            float doorX = WarehouseBuilder.SHOP_DOOR_X;
+            yield return Walk(60f, new Vector3(doorX, 0f, 3.8f), new Vector3(doorX, 0f, 8.3f), TutorialChain.ShopInside);
+            yield return WaitFor(() => Objective == 13, 5f, "the box in the shop did not count");
+
+            // 13: the box opened at the shelf that takes its part, and the part put on it.
+            int partId = box.GetCardboxProductId();
+            var shelf = FindObjects<ProductShelf>().Where(sh => sh.GameObject.ActiveInHierarchy && sh.GetFurnitureType() == ResourcesSystem.Instance.GetVehiclePartDataById(partId).GetTargetFurniture())
+                .OrderBy(sh => sh.Transform.Position.Y).FirstOrDefault();
+            if (shelf is null)
+            {
+                Fail($"the shop has no shelf for part {partId}");
+                yield break;
+            }
+            var cupboard = shelf.GetComponentInParent<FurnitureCupboard>()!;
+            var places = shelf._storageTypes.First(st => st.StorageType == ResourcesSystem.Instance.GetVehiclePartDataById(partId).GetShelfStorageType()).StoragePlacesTransforms;
+            var shelfPoint = places[places.Length / 2].Position + new Vector3(0f, 0.1f, 0f);
+            yield return Walk(30f, cupboard.GetCupboardNpcStandPoint()!.Position);
+            yield return Until(() => P.Look(shelfPoint, 2f) && Target() == (IInteractable)shelf && ActionButton(InteractionActionType.Open) is not null, () => { }, 10f, "could not aim at the shelf");
+            yield return Click(() => ActionButton(InteractionActionType.Open)?.GetComponent<RectTransform>(), "the box's Open button");
+            yield return Seconds(0.6f);
+            // Every product goes onto the shelf: only an empty box is taken by the bin.
+            while (box.GetProductCountInCardboard() > 0)
+            {
+                int before = box.GetProductCountInCardboard();
+                yield return Click(() => ActionButton(InteractionActionType.Put)?.GetComponent<RectTransform>(), "the Put button");
+                yield return WaitFor(() => box.GetProductCountInCardboard() < before, 3f, "the Put button put nothing on the shelf");
+                yield return Seconds(0.4f);
+            }
+            yield return WaitFor(() => Objective == 14, 5f, "putting the part on the shelf did not count");
+
+            // 14: the shelf's price label, and the price editor closed with Set.
+            var label = shelf._priceLabel!;
+            yield return Walk(20f, cupboard.Transform.Position - cupboard.Transform.Forward * 2.2f);
+            yield return Until(() => P.Look(label.Transform.Position, 2f) && Target() == (IInteractable)label && ActionButton(InteractionActionType.Use) is not null, () => { }, 10f, "could not aim at the price label");
+            yield return Click(() => ActionButton(InteractionActionType.Use)?.GetComponent<RectTransform>(), "the price label's Use button");
+            yield return WaitFor(() => Objective == 15, 5f, "the price label did not count");
+            var prices = UiManager.Instance.GetUpdatePriceScreen()!;
+            yield return Seconds(0.6f);
+            yield return Click(() => Named(prices, "SetPrice"), "the price editor's Set button");
+            yield return WaitFor(() => !prices.IsShown, 3f, "the price editor stayed open");
+
+            // 15: the empty box out to the storage doors, and thrown at them.
+            float doorsX = WarehouseBuilder.STORAGE_DOORS_X;
+            yield return Walk(60f, new Vector3(doorX, 0f, 8.3f), new Vector3(doorX, 0f, 3.8f), new Vector3(doorsX, 0f, 4.6f));
+            yield return Until(() => P.Look(new Vector3(doorsX, 1.3f, 7f), 2f) && ActionButton(InteractionActionType.Drop) is not null, () => { }, 10f, "the empty box offers no Drop");
+            yield return Click(() => ActionButton(InteractionActionType.Drop)?.GetComponent<RectTransform>(), "the Drop button");
+            yield return WaitFor(() => Objective == 16, 10f, "the box thrown at the storage doors did not count");
+
+            // 16 and 17: the sign turned to OPEN, then the counter taken.
+            var sign = FindObjects<OpenClosedSign>().Single();
+            // South of the open shop door's leaf, then up to the sign.
+            yield return Walk(40f, new Vector3(Body.Transform.Position.X, 0f, 3f), new Vector3(10.5f, 0f, 3f), new Vector3(9.5f, 0f, 4.2f));
+            yield return Act(sign.Transform.Position + new Vector3(0f, 0.3f, 0f), InteractionActionType.Open, "the sign");
+            yield return WaitFor(() => Objective == 17, 5f, "opening the shop did not count");
+            var register = Warehouse().GetShopCashRegister()!;
+            yield return Walk(30f, new Vector3(doorX, 0f, 3.8f), new Vector3(doorX, 0f, 8.5f), CounterStand + new Vector3(-0.4f, 0f, -0.6f));
+            yield return Act(register.Transform.Position + new Vector3(0f, 0.3f, 0f), InteractionActionType.Use, "the register");
+            yield return WaitFor(() => Objective == 18, 5f, "taking the counter did not count");
+
+            // 18: the first customer served.
+            yield return Serve(register, 1);
+            yield return WaitFor(() => Objective == 19, 10f, "serving a customer did not count");
+
+            // 19: off the counter (Use again) and out along the warehouse front and over the centre road to the bar.
+            // Behind the counter the view is held: its Get out button shows without aiming.
+            yield return Click(() => ActionButton(InteractionActionType.Exit)?.GetComponent<RectTransform>(), "the counter's Get out");
+            yield return WaitFor(() => !register.IsPlayerStanding, 5f, "the counter was not left");
+            yield return Walk(90f, new Vector3(doorX, 0f, 8.5f), new Vector3(doorX, 0f, 3.8f), new Vector3(-20f, 0f, 3f), new Vector3(-42f, 0f, 22.3f), new Vector3(-57.5f, 0f, 22.3f));
+            yield return WaitFor(() => Objective == 20, 5f, "reaching the bar did not count");
+
+            // 20: through the bar's door to a guest at the counter, the contract opened with Talk and accepted.
+            var giver = FindObjects<BarTaskNpc>().Where(n => n.GameObject.ActiveInHierarchy && n.CanBeInteracted() && n.Transform.Position.Z > 33f)
+                .OrderByDescending(n => n.GameObject.GetComponents<Outline>().Any(o => o.Enabled)).FirstOrDefault();
+            if (giver is null)
+            {
+                Fail("nobody sits at the bar's counter");
+                yield break;
+            }
+            yield return Walk(60f, new Vector3(BarBuilder.DOOR_X, 0f, 22.3f), new Vector3(BarBuilder.DOOR_X, 0f, 25f), new Vector3(BarBuilder.DOOR_X, 0f, 31.8f), new Vector3(giver.Transform.Position.X, 0f, 32.4f));
+            yield return Act(giver.Transform.Position + new Vector3(0f, 1.2f, 0f), InteractionActionType.Talk, "the guest");
+            var contract = UiManager.Instance.GetTaskContractScreen()!;
+            yield return WaitFor(() => contract.IsContractShown, 5f, "Talk did not open the contract");
+            yield return Seconds(0.6f);
+            yield return Click(() => Named(contract, "AcceptButton"), "the contract's Accept");
+            yield return WaitFor(() => Objective == 21, 15f, "taking the job did not count");
+
+            // 21: out of the bar to the truck, parked by the bar's car park.
+            yield return Walk(60f, new Vector3(BarBuilder.DOOR_X, 0f, 31.8f), new Vector3(BarBuilder.DOOR_X, 0f, 25f), new Vector3(BarBuilder.DOOR_X, 0f, 22.3f), new Vector3(-49f, 0f, 22.3f));
+            yield return GetIn();
+            yield return WaitFor(() => Objective == 22, 5f, "getting into the truck did not count");
+
+            // 22: north past the bar and over the grass to the job's lay-by by the centre road.
+            yield return Drive(25f, 4f, 90f, new Vector3(-46f, 0f, 34f), new Vector3(-38f, 0f, 42f), new Vector3(-31f, 0f, 38f));
+            yield return WaitFor(() => Objective == 23, 20f, "reaching the job's car did not count");
+            yield return GetOut();
+
+            // 23: the job's car wrecked part by part, then the reward claimed from the guest in the bar.
+            var job = TasksManager.Instance.GetCurrentTask();
+            if (job?.TaskTargetVehicle is not { } wreck)
+            {
+                Fail("the job has no car");
+                yield break;
+            }
+            int Dented() => wreck.VehicleParts.Count(pt => pt.IsAlive() && pt.IsDestroyed);
+            foreach (var part in wreck.VehicleParts.Where(pt => pt.IsAlive() && (pt.Name.StartsWith("Door", StringComparison.Ordinal) && !pt.Name.Contains("Window", StringComparison.Ordinal) || pt.Name is "Hood" or "TrunkLid" or "Hatch")).ToList())
+            {
+                if (job.GetTaskProgress() >= 100) break;
+                yield return Walk(40f, AroundCar(wreck, Body.Transform.Position, StandBeside(wreck, part)));
+                yield return Until(() => P.Look(PartCentre(part), 2f) && ActionButton(InteractionActionType.Destroy) is not null, () => { }, 10f, $"{part.Name} offers no Destroy");
+                int dented = Dented();
+                yield return Click(() => ActionButton(InteractionActionType.Destroy)?.GetComponent<RectTransform>(), "the Destroy button");
+                yield return WaitFor(() => Dented() > dented, 10f, $"the Destroy button did not dent {part.Name}");
+                yield return Seconds(0.4f);
+            }
+            yield return WaitFor(() => TasksManager.Instance.CurrentTaskState == TaskState.ObjectivesDone, 10f, $"the car is not wrecked enough: {job.GetTaskProgress()} %");
+            yield return GetIn();
+            yield return Drive(25f, 4f, 90f, new Vector3(-44f, 0f, 30f), new Vector3(-46f, 0f, 20f));
+            yield return GetOut();
+            yield return Walk(60f, new Vector3(BarBuilder.DOOR_X, 0f, 22.3f), new Vector3(BarBuilder.DOOR_X, 0f, 25f), new Vector3(BarBuilder.DOOR_X, 0f, 31.8f), new Vector3(giver.Transform.Position.X, 0f, 32.4f));
+            yield return Act(giver.Transform.Position + new Vector3(0f, 1.2f, 0f), InteractionActionType.Talk, "the guest, for the reward");
+            yield return WaitFor(() => UiManager.Instance.IsRewardPopupEnabled(), 5f, "no reward popup");
+            yield return Seconds(0.6f);
+            yield return Click(() => Named(UiManager.Instance, "ClaimButton"), "the reward's Claim");
+            yield return WaitFor(() => Objective == 24, 10f, "the claimed reward did not count");
+
+            // 24: back in the truck, down the centre road and over the yard to the garage apron.
+            yield return Walk(60f, new Vector3(BarBuilder.DOOR_X, 0f, 31.8f), new Vector3(BarBuilder.DOOR_X, 0f, 25f), new Vector3(BarBuilder.DOOR_X, 0f, 22.3f), new Vector3(-49f, 0f, 22.3f));
+            yield return GetIn();
+            yield return Drive(25f, 4f, 120f, new Vector3(-44f, 0f, 10f), new Vector3(-25f, 0f, 2f), new Vector3(0f, 0f, -3f), new Vector3(14f, 0f, -2f), new Vector3(20.5f, 0f, -1f));
+            yield return WaitFor(() => Objective == 25, 10f, "reaching the garage did not count");
+            yield return P.Stop(Truck);
             yield return Seconds(1.5f);
 
+            Finish();
+        }
+
+        private void Finish()
+        {
             Finished = true;
             P.ReleaseAll();
             World.RequestQuit();
@@ -307,21 +549,38 @@ public sealed class WholeTutorialWindowTests
             float halfLength = car.VehicleParts.Where(p => p.Name.EndsWith("Plate", StringComparison.Ordinal)).Select(p => MathF.Abs(Local(p.Transform.Position).Z)).DefaultIfEmpty(2.3f).Max();
             float halfWidth = car.VehicleParts.Where(p => p.Name.StartsWith("Mirror", StringComparison.Ordinal)).Select(p => MathF.Abs(Local(p.Transform.Position).X)).DefaultIfEmpty(1f).Max();
             Vector3 a = Local(from), b = Local(goal);
-            bool aInside = MathF.Abs(a.Z) < halfLength + 0.3f, bInside = MathF.Abs(b.Z) < halfLength + 0.3f;
-            if (MathF.Sign(a.X) == MathF.Sign(b.X) || !aInside && !bInside && MathF.Sign(a.Z) == MathF.Sign(b.Z)) return [goal];
-            float end = MathF.Sign(a.Z + b.Z == 0f ? 1f : a.Z + b.Z) * (halfLength + 0.9f);
-            float side = halfWidth + 0.9f;
-            return [World(new Vector3(MathF.Sign(a.X) * side, 0f, aInside ? a.Z : end)), World(new Vector3(MathF.Sign(a.X) * side, 0f, end)),
-                World(new Vector3(MathF.Sign(b.X) * side, 0f, end)), goal];
+            float side = halfWidth + 0.9f, end = halfLength + 0.9f;
+            bool crosses = false;
+            for (int i = 1; i < 20 && !crosses; i++)
+            {
+                var p = Vector3.Lerp(a, b, i / 20f);
+                crosses = MathF.Abs(p.X) < halfWidth + 0.4f && MathF.Abs(p.Z) < halfLength + 0.4f;
+            }
+            if (!crosses) return [goal];
+            float Sign(float v) => v < 0f ? -1f : 1f;
+            float Clamp(float z) => Math.Clamp(z, -end, end);
+            bool aSide = MathF.Abs(a.Z) < halfLength + 0.3f, bSide = MathF.Abs(b.Z) < halfLength + 0.3f;
+            if (aSide && bSide && Sign(a.X) != Sign(b.X))
+            {
+                // From one side to the other: round the nearer end.
+                float z = Sign(a.Z + b.Z) * end;
+                return [World(new Vector3(Sign(a.X) * side, 0f, a.Z)), World(new Vector3(Sign(a.X) * side, 0f, z)), World(new Vector3(Sign(b.X) * side, 0f, z)), goal];
+            }
+            // Along one side (the goal's, or the start's when the goal is at an end).
+            float s = bSide ? Sign(b.X) : Sign(a.X);
+            return [World(new Vector3(s * side, 0f, Clamp(a.Z))), World(new Vector3(s * side, 0f, Clamp(b.Z))), goal];
         }
 
         /// <summary>Where to stand to reach a part: 1.3 m beyond a plate at the vehicle's end, 1.2 m out from its side otherwise.</summary>
         private static Vector3 StandBeside(VehicleObject car, VehiclePartObject part)
         {
             var local = Vector3.Transform(PartCentre(part) - car.Transform.Position, Quaternion.Inverse(car.Transform.Rotation));
-            var stand = part.Name.EndsWith("Plate", StringComparison.Ordinal)
-                ? new Vector3(0.4f, 0f, local.Z + MathF.Sign(local.Z) * 1.3f)
-                : new Vector3(local.X + MathF.Sign(local.X) * 1.2f, 0f, local.Z);
+            bool atEnd = part.Name.EndsWith("Plate", StringComparison.Ordinal) || part.Name is "Hood" or "TrunkLid" or "Hatch";
+            float halfLength = car.VehicleParts.Where(p => p.Name.EndsWith("Plate", StringComparison.Ordinal))
+                .Select(p => MathF.Abs(Vector3.Transform(p.Transform.Position - car.Transform.Position, Quaternion.Inverse(car.Transform.Rotation)).Z)).DefaultIfEmpty(2.3f).Max();
+            var stand = atEnd
+                ? new Vector3(0.4f, 0f, (local.Z < 0f ? -1f : 1f) * (halfLength + 1.2f))
+                : new Vector3(local.X + (local.X < 0f ? -1.2f : 1.2f), 0f, local.Z);
             return car.Transform.Position + Vector3.Transform(stand, car.Transform.Rotation);
         }
     }
