@@ -136,4 +136,21 @@ public sealed class TutorialScreenTests
         Assert.Empty(Lines(screen));
         Assert.Equal(gap ? 11 : TutorialManager.TUTORIAL_FINISHED_STEP_ID, manager.GetCurrentTutorialObjectiveId());
     }
+
+    [Fact]
+    public void The_panel_sits_below_a_jobs_progress_bar_while_it_shows_and_goes_back_when_it_hides()
+    {
+        using var w = new TutorialWorld();
+        var (screen, panel) = Screen(w);
+        var hud = w.Road.Ui.Transform.Find("HudCanvas")!.GameObject.GetComponent<RectTransform>()!;
+        var bar = hud.GameObject.GetComponentInChildren<TaskProgressScreenUI>(includeInactive: true)!;
+        screen._taskProgressScreen = bar;
+        float rest = panel.AnchoredPosition.Y;
+        bar._isBarEnabled = true;
+        w.Step();
+        Assert.Equal(TutorialScreenUI.BELOW_TASK_BAR_Y, panel.AnchoredPosition.Y, 1);
+        bar._isBarEnabled = false;
+        w.Step();
+        Assert.Equal(rest, panel.AnchoredPosition.Y, 1);
+    }
 }
