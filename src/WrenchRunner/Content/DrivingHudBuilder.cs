@@ -19,10 +19,13 @@ internal static class DrivingHudBuilder
     public static DrivingScreenUI Build(VehicleManager vehicles, Camera vehicleCamera)
     {
         var canvas = Canvas.Create("VehicleCanvas", DRIVING_SORT_ORDER);
+        // Under the top bar's clock, with the two buttons beside it: above the tutorial panel at the left
+        // edge and clear of the heist bar that slides down at the top centre.
+        float top = -TopBarBuilder.TOP_MARGIN - TopBarBuilder.BAR_HEIGHT - 16f;
         var panel = RectTransform.Create("SpeedPanel", canvas.RectTransform);
         panel.AnchorMin = panel.AnchorMax = panel.Pivot = new Vector2(0f, 1f);
         panel.SizeDelta = new Vector2(260f, 150f);
-        panel.AnchoredPosition = new Vector2(40f, -40f);
+        panel.AnchoredPosition = new Vector2(40f, top);
         UiElements.Rounded(panel, HudScreensBuilder.PanelColor, 24);
         var speed = RectTransform.Create("Speed", panel);
         speed.Stretch(20f, 90f, 14f, 40f);
@@ -34,8 +37,8 @@ internal static class DrivingHudBuilder
         gear.Stretch(20f, 20f, 100f, 8f);
         var gearText = UiElements.Label(gear, "N", 32f, HudScreensBuilder.AccentColor, Alignment.MiddleCenter, bold: true);
 
-        var exit = TextButton(canvas.RectTransform, "ExitVehicleButton", "ui_action_exit", "Get out", new Vector2(40f, -210f));
-        var camera = TextButton(canvas.RectTransform, "VehicleCameraButton", "ui_vehicle_camera", "Camera", new Vector2(40f, -326f));
+        var exit = TextButton(canvas.RectTransform, "ExitVehicleButton", "ui_action_exit", "Get out", new Vector2(316f, top));
+        var camera = TextButton(canvas.RectTransform, "VehicleCameraButton", "ui_vehicle_camera", "Camera", new Vector2(316f, top - s_buttonSize.Y - 16f));
         var screen = canvas.GameObject.AddComponent<DrivingScreenUI>(s =>
         {
             s._speedText = speedText;
