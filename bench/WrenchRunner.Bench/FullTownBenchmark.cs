@@ -47,8 +47,8 @@ internal static class FullTownBenchmark
         }
         finally
         {
-            Delete(data);
-            Delete(data + "-headless");
+            TownBenchmark.DeleteDirectory(data);
+            TownBenchmark.DeleteDirectory(data + "-headless");
         }
     }
 
@@ -57,20 +57,6 @@ internal static class FullTownBenchmark
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)), overwrite: true);
         foreach (var dir in Directory.GetDirectories(from)) CopyDirectory(dir, Path.Combine(to, Path.GetFileName(dir)));
-    }
-
-    private static void Delete(string path)
-    {
-        try
-        {
-            if (Directory.Exists(path)) Directory.Delete(path, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-        catch (UnauthorizedAccessException)
-        {
-        }
     }
 
     /// <summary>Plays a new game's first seconds headless, then ends the tutorial, moves the clock to the evening and saves, as a player's game mid-way would be stored.</summary>
@@ -125,7 +111,7 @@ internal static class FullTownBenchmark
         }
         Rl.SetTargetFPS(0);
         var lines = new List<string>();
-        string load = LoadAverage();
+        string load = TownBenchmark.LoadAverage();
 
         using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 5 }))
         {
@@ -170,7 +156,7 @@ internal static class FullTownBenchmark
                     + $"{processor:F1} ms of processor time over all threads; {stats.DrawCalls} draw calls, {stats.Triangles} triangles, {stats.PointLights} point lights (picture: {shot})");
             }
         }
-        lines.Add($"goal: 60 frames a second at quality 1; machine load average (1 min) {load} before, {LoadAverage()} after");
+        lines.Add($"goal: 60 frames a second at quality 1; machine load average (1 min) {load} before, {TownBenchmark.LoadAverage()} after");
         return lines;
     }
 
@@ -188,17 +174,5 @@ internal static class FullTownBenchmark
     {
         var t = TimeSpan.FromSeconds(GameTimeManager.Instance.CurrentTime);
         return $"{t.Hours:D2}:{t.Minutes:D2}";
-    }
-
-    private static string LoadAverage()
-    {
-        try
-        {
-            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return "unknown";
-        }
     }
 }

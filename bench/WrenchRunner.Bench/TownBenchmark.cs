@@ -95,7 +95,7 @@ internal static class TownBenchmark
     }
 
     /// <summary>The one-minute load average where the system reports it: the figures above depend on it.</summary>
-    private static string LoadAverage()
+    internal static string LoadAverage()
     {
         try
         {
@@ -198,7 +198,8 @@ internal static class TownBenchmark
 
     private static string TempDirectory() => Path.Combine(Path.GetTempPath(), "wr-bench-" + Guid.NewGuid().ToString("N"));
 
-    private static void DeleteDirectory(string path)
+    /// <summary>Removes a benchmark's data directory; one that is gone or still held is left.</summary>
+    internal static void DeleteDirectory(string path)
     {
         try
         {
