@@ -26,7 +26,7 @@ namespace WrenchRunner.Tests.Tutorial;
 /// and click, and saves a screenshot ("tutorial-full-NN.png") a moment after each objective starts.
 /// It runs on a fixed frame time. Skipped without a display, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
 /// </summary>
-public sealed class WholeTutorialWindowTests
+public sealed partial class WholeTutorialWindowTests
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -42,7 +42,7 @@ public sealed class WholeTutorialWindowTests
 
     private const float TIME_SCALE = 3f;
 
-    private sealed class Newcomer : Component
+    private sealed partial class Newcomer : Component
     {
         public ScriptedPlayer P = null!;
         public RaylibRenderer Renderer = null!;
