@@ -11,9 +11,9 @@ namespace WrenchRunner.GameContent;
 
 /// <summary>
 /// Builds the first game scene: the game-start object, the managers of the game scene and the town
-/// as placeholder blocks (ground, the warehouse with its shop, the bar, the jail, the junkyard,
-/// the parts cleaner), its road network, the ground around a harbour basin with its water, the player,
-/// lit by a sun the game clock moves and by street lamps and windows at night. The areas replace each placeholder with their real building.
+/// (the warehouse with its shop, the bar, the police station with the jail, the junkyard, a block of
+/// flats), its road network, the ground around a harbour basin with its water, the player,
+/// lit by a sun the game clock moves and by street lamps and windows at night.
 /// </summary>
 internal static class GameSceneBuilder
 {
@@ -60,10 +60,11 @@ internal static class GameSceneBuilder
         WarehouseBuilder.Build(town.Transform, playerWarehouse, garage);
         WarehouseBuilder.BuildFronts(town.Transform, playerWarehouse, warehouse.Transform.LocalPosition.Z - warehouse.Transform.LocalScale.Z / 2f);
         BarBuilder.Build(town.Transform);
-        var jail = Block(town, "Jail", new Vector3(60f, 6f, -55f), new Vector3(24f, 12f, 18f), new Color(0.42f, 0.44f, 0.5f));
+        var jail = Site(town, "Jail", TownBuildingsBuilder.JailCentre);
+        TownBuildingsBuilder.BuildJail(jail);
         HeistContentBuilder.BuildJail(jail, town.Transform);
-        Block(town, "Junkyard", new Vector3(-75f, 1.5f, -60f), new Vector3(30f, 3f, 26f), new Color(0.45f, 0.38f, 0.3f));
-        Block(town, "PartsCleaner", new Vector3(45f, 3f, 50f), new Vector3(12f, 6f, 10f), new Color(0.3f, 0.52f, 0.6f));
+        TownBuildingsBuilder.BuildJunkyard(Site(town, "Junkyard", TownBuildingsBuilder.JunkyardCentre));
+        TownBuildingsBuilder.BuildFlats(Site(town, "Flats", TownBuildingsBuilder.FlatsCentre));
         var player = PlayerBuilder.Build(out var vehicleCamera);
         MainRoadBuilder.Build(town.Transform, vehicles, vehicleCamera);
         TownCarsBuilder.Build(town.Transform);
@@ -92,6 +93,13 @@ internal static class GameSceneBuilder
         point.Transform.Position = VehicleRespawnPosition;
         point.Transform.Rotation = MathUtil.FromEulerDegrees(0f, 180f, 0f);
         warehouse._playerVehicleRespawnPoint = point.Transform;
+    }
+
+    private static GameObject Site(GameObject parent, string name, Vector3 position)
+    {
+        var site = new GameObject(name, parent.Transform);
+        site.Transform.LocalPosition = position;
+        return site;
     }
 
     private static GameObject Block(GameObject parent, string name, Vector3 position, Vector3 size, Color color)

@@ -42,7 +42,7 @@ internal static class NightLightsBuilder
     [
         (new Vector3(8f, 0f, 7f), -Vector3.UnitZ, 30f, [7.6f]),
         (new Vector3(-60f, 0f, 23f), -Vector3.UnitZ, 15f, [5.6f]),
-        (new Vector3(60f, 0f, -46f), -Vector3.UnitZ, 21f, [4.2f, 8.4f]),
+        (new Vector3(60f, 0f, -46f), Vector3.UnitZ, 21f, [4.2f, 8.4f]),
         (new Vector3(45f, 0f, 45f), -Vector3.UnitZ, 9f, [4.2f]),
         (new Vector3(45f, 0f, 55f), Vector3.UnitZ, 9f, [4.2f]),
         (new Vector3(-60f, 0f, 37f), Vector3.UnitZ, 15f, [5.6f]),
