@@ -1,5 +1,6 @@
 using WrenchRunner.Engine;
 using WrenchRunner.Services.GDPR;
+using WrenchRunner.Vehicles;
 
 namespace WrenchRunner.Bench;
 
@@ -12,5 +13,20 @@ internal static class BenchGame
         world.Preferences.SetInt(GDPRMain.ADVERTISEMENT_CONSENT_KEY, 1);
         world.Preferences.SetInt(GDPRMain.APPROPRIATE_AGE_KEY, 1);
         GameEntry.Boot(world);
+    }
+
+    /// <summary>
+    /// Steps the booted game at 60 frames a second until the vehicle manager's vehicles are parked and
+    /// started, for at most <paramref name="seconds"/> of game time; returns how many there are.
+    /// </summary>
+    public static int StepUntilParked(World world, int seconds)
+    {
+        for (int i = 0; i < seconds * 60; i++)
+        {
+            world.Step(1f / 60f);
+            var parked = VehicleManager.Instance?.SpawnedVehicles;
+            if (parked is not null && parked.Count > 0 && parked.All(v => v.WasVehicleInitialized)) return parked.Count;
+        }
+        throw new InvalidOperationException($"The town's vehicles were not parked within {seconds} seconds of game time.");
     }
 }

@@ -65,7 +65,7 @@ internal static class FullTownBenchmark
         using var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 5 });
         HeadlessHost.Install(world, Width, Height);
         BenchGame.Boot(world);
-        StepUntilParked(world);
+        BenchGame.StepUntilParked(world, seconds: 15);
         TutorialManager.Instance.StartTutorialObjective(TutorialManager.TUTORIAL_FINISHED_STEP_ID);
         GameTimeManager.Instance.SetCurrentTime(EveningSeconds);
         world.StepFrames(30, Frame);
@@ -76,7 +76,7 @@ internal static class FullTownBenchmark
     private static void LoadMidGame(World world)
     {
         BenchGame.Boot(world);
-        StepUntilParked(world);
+        BenchGame.StepUntilParked(world, seconds: 15);
         if (!EnvironmentManager.TryGetWarehouse(world, out var warehouse)) throw new InvalidOperationException("The town has no warehouse.");
         warehouse.HandleShop(true);
         var spawn = warehouse.GetClientSpawnPoint() ?? throw new InvalidOperationException("The shop has no customer spawn point.");
@@ -88,17 +88,6 @@ internal static class FullTownBenchmark
             if (task.IsCompletedSuccessfully && task.Result is { } customer) customer.GameObject.AddComponent<ShopBenchmark.Wanderer>(w => w.Customer = customer);
         }
         world.StepFrames(120, Frame);
-    }
-
-    private static void StepUntilParked(World world)
-    {
-        for (int i = 0; i < 900; i++)
-        {
-            world.Step(Frame);
-            var parked = VehicleManager.Instance?.SpawnedVehicles;
-            if (parked is not null && parked.Count > 0 && parked.All(v => v.WasVehicleInitialized)) return;
-        }
-        throw new InvalidOperationException("The town's vehicles were not parked within fifteen seconds of game time.");
     }
 
     private static List<string>? RunWindow(string data)

@@ -226,13 +226,7 @@ internal static class TownBenchmark
         public static int Boot(World world)
         {
             BenchGame.Boot(world);
-            for (int i = 0; i < 600; i++)
-            {
-                world.Step(Frame);
-                var parked = VehicleManager.Instance?.SpawnedVehicles;
-                if (parked is not null && parked.Count > 0 && parked.All(v => v.WasVehicleInitialized)) return parked.Count;
-            }
-            throw new InvalidOperationException("The town's vehicles were not parked within ten seconds of game time.");
+            return BenchGame.StepUntilParked(world, seconds: 10);
         }
 
         /// <summary>A raised camera over the street looking across the bays to the lot; it draws the frame in place of the player's.</summary>

@@ -10,7 +10,12 @@ namespace WrenchRunner.Tests;
 internal static class GameProcess
 {
     /// <summary>Runs the game headless for <paramref name="frames"/> frames on <paramref name="dataDirectory"/>; its exit code and everything it wrote.</summary>
-    public static (int ExitCode, string Output) RunHeadless(string dataDirectory, int frames)
+    public static (int ExitCode, string Output) RunHeadless(string dataDirectory, int frames) => Run(dataDirectory, frames, "--headless");
+
+    /// <summary>Runs the game in a window for <paramref name="frames"/> frames on <paramref name="dataDirectory"/>, saving the last frame to <paramref name="screenshot"/>.</summary>
+    public static (int ExitCode, string Output) RunInWindow(string dataDirectory, int frames, string screenshot) => Run(dataDirectory, frames, "--screenshot", screenshot);
+
+    private static (int ExitCode, string Output) Run(string dataDirectory, int frames, params string[] mode)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -19,7 +24,7 @@ internal static class GameProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "WrenchRunner.App.dll"), "--headless", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDirectory })
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "WrenchRunner.App.dll") }.Concat(mode).Concat(["--frames", frames.ToString(CultureInfo.InvariantCulture), "--data-dir", dataDirectory]))
         {
             info.ArgumentList.Add(arg);
         }

@@ -6,6 +6,7 @@ using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
 using WrenchRunner.Heist;
 using WrenchRunner.Player;
+using WrenchRunner.Tests.Support;
 using WrenchRunner.TestSupport;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
@@ -25,17 +26,11 @@ public sealed class HeistWindowTests
 {
     private const float StartAt = 5.5f;
 
-    private sealed class HeistDriver : Component
+    private sealed class HeistDriver : WindowDriver
     {
-        public ScriptedInputBackend Input = null!;
-        public RaylibRenderer Renderer = null!;
-        public string Directory = "";
         public string Prefix = "";
         public bool StayForBust;
-        public int Width;
-        public int Height;
 
-        public int Stage;
         public VehicleObject? Target;
         public readonly List<string> Events = new();
         public bool BarSeen;
@@ -49,7 +44,6 @@ public sealed class HeistWindowTests
         public Vector3 WokeAt;
         public float Elapsed;
 
-        private float _stageAt;
         private VehiclePartObject? _aimPart;
         private readonly HashSet<VehiclePartObject> _hit = new();
         private bool _dragging;
@@ -57,7 +51,7 @@ public sealed class HeistWindowTests
         private int _clickFrames;
         private int _offerOpenFrames;
 
-        private string Shot(string name) => Path.Combine(Directory, Prefix + name);
+        protected override string Shot(string name) => base.Shot(Prefix + name);
 
         protected override void OnEnabled() => HeistManager.e_OnHeistStateChanged += OnHeist;
 
@@ -92,9 +86,9 @@ public sealed class HeistWindowTests
                         break;
                     }
                     BlowNextPart(now);
-                    if (now > _stageAt + 40f) Fail("no alarm after 40 s of blows");
+                    if (now > StageAt + 40f) Fail("no alarm after 40 s of blows");
                     break;
-                case 3 when now >= _stageAt + 2f:
+                case 3 when now >= StageAt + 2f:
                     BarSeen = FindObject<HeistTopBarUI>()!._barContainer!.AnchoredPosition.Y < 0f;
                     CountdownSeen = FindObject<HeistTopBarUI>()!._policeArrivalText!.Value.Contains(':', StringComparison.Ordinal);
                     Renderer.RequestScreenshot(Shot("heist-live.png"));
@@ -111,13 +105,13 @@ public sealed class HeistWindowTests
                         Escaped = !heist.WasPlayerCatched;
                         Next(now);
                     }
-                    else if (now > _stageAt + 15f)
+                    else if (now > StageAt + 15f)
                     {
                         Input.Release(Key.S);
                         Fail("still in the heist after backing away for 15 s");
                     }
                     break;
-                case 6 when !StayForBust && now >= _stageAt + 0.6f:
+                case 6 when !StayForBust && now >= StageAt + 0.6f:
                     Renderer.RequestScreenshot(Shot("heist-escaped.png"));
                     Finish(now);
                     break;
@@ -131,12 +125,12 @@ public sealed class HeistWindowTests
                         Renderer.RequestScreenshot(Shot("heist-offer.png"));
                         Next(now);
                     }
-                    else if (now > _stageAt + 60f)
+                    else if (now > StageAt + 60f)
                     {
                         Fail("no police-delay offer");
                     }
                     break;
-                case 5 when StayForBust && now >= _stageAt + 0.4f:
+                case 5 when StayForBust && now >= StageAt + 0.4f:
                     if (ClickButton("CancelButton")) Next(now);
                     break;
                 case 6 when StayForBust:
@@ -153,24 +147,24 @@ public sealed class HeistWindowTests
                         Renderer.RequestScreenshot(Shot("heist-busted.png"));
                         Next(now);
                     }
-                    if (now > _stageAt + 10f) Fail("no busted screen");
+                    if (now > StageAt + 10f) Fail("no busted screen");
                     break;
                 case 7 when StayForBust:
                     var cover = LoadingSystem.Instance;
-                    if (!heist.WasPlayerCatched && cover.IsAlive() && cover.CoverAlpha < 0.01f && now >= _stageAt + 2f)
+                    if (!heist.WasPlayerCatched && cover.IsAlive() && cover.CoverAlpha < 0.01f && now >= StageAt + 2f)
                     {
                         Jailed = true;
                         WokeAt = PlayerManager.Instance.GetPlayerObject().Transform.Position;
                         LoadAfterJail = VehicleManager.Instance.PlayerTruckVehicle!.PartsInContainer.Count;
                         Next(now);
                     }
-                    if (now > _stageAt + 20f) Fail("never woke in jail");
+                    if (now > StageAt + 20f) Fail("never woke in jail");
                     break;
-                case 8 when StayForBust && now >= _stageAt + 0.5f:
+                case 8 when StayForBust && now >= StageAt + 0.5f:
                     Renderer.RequestScreenshot(Shot("heist-jail.png"));
                     Finish(now);
                     break;
-                case 99 when now >= _stageAt + 0.3f:
+                case 99 when now >= StageAt + 0.3f:
                     World.RequestQuit();
                     break;
             }
@@ -235,7 +229,7 @@ public sealed class HeistWindowTests
             float pitchError = lookAtPitch ? wantedPitch - pitch : 0f;
             if (!_dragging)
             {
-                _pointer = new Vector2(Width * 0.3f, Height * 0.5f);
+                _pointer = new Vector2(P.Width * 0.3f, P.Height * 0.5f);
                 Input.MovePointer(_pointer);
                 Input.PressMouse();
                 _dragging = true;
@@ -245,7 +239,7 @@ public sealed class HeistWindowTests
             if (MathF.Abs(yawError) < 0.4f) step.X = 0f;
             if (MathF.Abs(pitchError) < 0.4f) step.Y = 0f;
             _pointer += step;
-            if (_pointer.X < 60f || _pointer.X > Width * 0.62f || _pointer.Y < 60f || _pointer.Y > Height - 60f)
+            if (_pointer.X < 60f || _pointer.X > P.Width * 0.62f || _pointer.Y < 60f || _pointer.Y > P.Height - 60f)
             {
                 StopDrag();
                 return yawError;
@@ -316,7 +310,7 @@ public sealed class HeistWindowTests
             var hits = new List<UiRaycastResult>();
             UiSystem.Of(World).Events.RaycastAll(centre, hits);
             if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(rect.Transform)) return false;
-            Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
+            Input.MovePointer(new Vector2(centre.X, P.Height - centre.Y));
             Input.PressMouse();
             _clickFrames = 2;
             return true;
@@ -334,13 +328,7 @@ public sealed class HeistWindowTests
             Input.Release(Key.W);
             Input.Release(Key.S);
             Stage = 99;
-            _stageAt = now;
-        }
-
-        private void Next(float now)
-        {
-            Stage++;
-            _stageAt = now;
+            StageAt = now;
         }
 
         private static float Wrap(float degrees)
@@ -359,51 +347,16 @@ public sealed class HeistWindowTests
 
     private static HeistDriver Play(bool stayForBust, int width, int height, string prefix)
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = width, Height = height, Frames = 9000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        System.IO.Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "wr-heist-" + Guid.NewGuid().ToString("N"));
-        try
+        using var game = new WindowGame("heist");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        var driver = game.Play<HeistDriver>(frames: 9000, seed: 9, width: width, height: height, configure: d =>
         {
-            HeistDriver driver;
-            var watch = System.Diagnostics.Stopwatch.StartNew();
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 9 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                var input = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = input;
-                OfflineGame.AnswerConsent(world);
-                GameEntry.Boot(world);
-                WrenchRunner.Tests.Warehouse.NoonClock.Install();
-                driver = new GameObject("HeistDriver").AddComponent<HeistDriver>(d =>
-                {
-                    d.Input = input;
-                    d.Renderer = renderer;
-                    d.Directory = shots;
-                    d.Prefix = prefix;
-                    d.StayForBust = stayForBust;
-                    d.Width = width;
-                    d.Height = height;
-                });
-                Assert.Equal(0, host.Run());
-            }
-            Assert.DoesNotContain(driver.Events, e => e.StartsWith("FAILED", StringComparison.Ordinal));
-            driver.Events.Add($"played {driver.Elapsed:0.0} s of game time in {watch.Elapsed.TotalSeconds:0.0} s");
-            return driver;
-        }
-        finally
-        {
-            try
-            {
-                System.IO.Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+            d.Prefix = prefix;
+            d.StayForBust = stayForBust;
+        });
+        Assert.DoesNotContain(driver.Events, e => e.StartsWith("FAILED", StringComparison.Ordinal));
+        driver.Events.Add($"played {driver.Elapsed:0.0} s of game time in {watch.Elapsed.TotalSeconds:0.0} s");
+        return driver;
     }
 
     [WindowFact]

@@ -6,6 +6,7 @@ using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
 using WrenchRunner.Junkyard;
 using WrenchRunner.Player;
+using WrenchRunner.Tests.Support;
 using WrenchRunner.TestSupport;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
@@ -24,19 +25,14 @@ public sealed class JunkyardWindowTests
     private const int Height = 720;
     private const float StartAt = 5.5f;
 
-    private sealed class SellDriver : Component
+    private sealed class SellDriver : WindowDriver
     {
-        public ScriptedInputBackend Input = null!;
-        public RaylibRenderer Renderer = null!;
-        public string Directory = "";
-        public int Stage;
         public float Offer = -1f;
         public float MoneyBefore;
         public float MoneyAfter;
         public bool TruckSeen;
         public bool PopupShown;
         public List<VehiclePartObject> Sold = new();
-        private float _stageAt;
 
         protected override void OnUpdate()
         {
@@ -52,16 +48,16 @@ public sealed class JunkyardWindowTests
                     foreach (var part in Sold) truck.MovePartToContainer(part);
                     var zone = JunkyardBuilder.TruckZoneCentre;
                     truck.Transform.Position = new Vector3(zone.X, truck.Transform.Position.Y, zone.Z);
-                    AimAt(dealer.Transform.Position + new Vector3(0f, 1.3f, 0f), new Vector3(-73.6f, 0f, -77.6f));
+                    Stand(new Vector3(-73.6f, 0f, -77.6f), dealer.Transform.Position + new Vector3(0f, 1.3f, 0f));
                     Next(now);
                     break;
-                case 1 when now >= _stageAt + 1.5f:
+                case 1 when now >= StageAt + 1.5f:
                     TruckSeen = dealer.PlayerTruck == truck;
                     var talk = FindObjects<InteractionButtonUI>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy
                         && b.ActionData?.GetInteractionActionType() == InteractionActionType.Talk && b.Transform.LocalScale.X > 0.99f);
                     if (talk is null)
                     {
-                        if (now >= _stageAt + 6f) Stage = 8;
+                        if (now >= StageAt + 6f) Stage = 8;
                         break;
                     }
                     if (!Press(talk.GetComponent<RectTransform>()!)) break;
@@ -71,7 +67,7 @@ public sealed class JunkyardWindowTests
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 3 when now >= _stageAt + 0.5f:
+                case 3 when now >= StageAt + 0.5f:
                     var popup = FindObjects<PartsSellingPopupUI>().Single();
                     PopupShown = popup.GameObject.ActiveSelf;
                     if (!PopupShown)
@@ -84,7 +80,7 @@ public sealed class JunkyardWindowTests
                     Renderer.RequestScreenshot(Shot("junkyard-offer.png"));
                     Next(now);
                     break;
-                case 4 when now >= _stageAt + 0.2f:
+                case 4 when now >= StageAt + 0.2f:
                     var yes = FindObjects<PartsSellingPopupUI>().Single().Transform.FindPath("Panel/YesButton")!.GameObject.GetComponent<RectTransform>()!;
                     if (!Press(yes)) break;
                     Next(now);
@@ -93,12 +89,12 @@ public sealed class JunkyardWindowTests
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 6 when now >= _stageAt + 0.5f:
+                case 6 when now >= StageAt + 0.5f:
                     MoneyAfter = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
                     Renderer.RequestScreenshot(Shot("junkyard-sold.png"));
                     Next(now);
                     break;
-                case 7 when now >= _stageAt + 0.1f:
+                case 7 when now >= StageAt + 0.1f:
                     Stage = 8;
                     break;
                 case 8:
@@ -120,25 +116,6 @@ public sealed class JunkyardWindowTests
             return true;
         }
 
-        private void Next(float now)
-        {
-            Stage++;
-            _stageAt = now;
-        }
-
-        private string Shot(string name) => Path.Combine(Directory, name);
-
-        private static void AimAt(Vector3 point, Vector3 standAt)
-        {
-            var body = PlayerManager.Instance.GetPlayerObject();
-            var eye = new Vector3(standAt.X, PlayerBuilder.StartPosition.Y + PlayerBuilder.EYE_HEIGHT_ABOVE_CENTRE, standAt.Z);
-            var look = point - eye;
-            float yaw = MathF.Atan2(look.X, look.Z) * MathUtil.Rad2Deg;
-            float pitch = -MathF.Atan2(look.Y, new Vector2(look.X, look.Z).Length()) * MathUtil.Rad2Deg;
-            PlayerManager.Instance.MovePlayerToPosition(new Vector3(standAt.X, PlayerBuilder.StartPosition.Y, standAt.Z), MathUtil.FromEulerDegrees(0f, yaw, 0f));
-            body.GetCameraTransform().LocalRotation = MathUtil.FromEulerDegrees(pitch, 0f, 0f);
-        }
-
         private static List<T> FindObjects<T>() where T : class =>
             World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
@@ -146,55 +123,16 @@ public sealed class JunkyardWindowTests
     [WindowFact]
     public void Selling_the_truck_load_at_the_junkyard_pays_the_popup_offer()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 3000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        System.IO.Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "wr-junkyard-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            SellDriver driver;
-            TruckVehicle truck;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 5 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                var input = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = input;
-                OfflineGame.AnswerConsent(world);
-                GameEntry.Boot(world);
-                WrenchRunner.Tests.Warehouse.NoonClock.Install();
-                driver = new GameObject("SellDriver").AddComponent<SellDriver>(d =>
-                {
-                    d.Input = input;
-                    d.Renderer = renderer;
-                    d.Directory = shots;
-                });
-                Assert.Equal(0, host.Run());
-                truck = VehicleManager.Instance.PlayerTruckVehicle!;
-            }
-            Assert.Equal(2, driver.Sold.Count);
-            Assert.True(driver.TruckSeen, "the dealer did not see the truck parked in his zone");
-            Assert.True(driver.PopupShown, "the selling popup did not open from the Talk button");
-            Assert.True(driver.Offer > 0f);
-            Assert.Equal(driver.MoneyBefore + driver.Offer, driver.MoneyAfter, 2);
-            Assert.Empty(truck.PartsInContainer);
-            Assert.Equal(9, driver.Stage);
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-            try
-            {
-                System.IO.Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        using var game = new WindowGame("junkyard");
+        TruckVehicle truck = null!;
+        var driver = game.Play<SellDriver>(frames: 3000, seed: 5, beforeClose: () => truck = VehicleManager.Instance.PlayerTruckVehicle!);
+        Assert.Equal(2, driver.Sold.Count);
+        Assert.True(driver.TruckSeen, "the dealer did not see the truck parked in his zone");
+        Assert.True(driver.PopupShown, "the selling popup did not open from the Talk button");
+        Assert.True(driver.Offer > 0f);
+        Assert.Equal(driver.MoneyBefore + driver.Offer, driver.MoneyAfter, 2);
+        Assert.Empty(truck.PartsInContainer);
+        Assert.Equal(9, driver.Stage);
+        game.AssertNoErrors();
     }
 }

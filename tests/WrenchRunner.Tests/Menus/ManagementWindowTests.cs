@@ -5,6 +5,7 @@ using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
 using WrenchRunner.Player;
+using WrenchRunner.Tests.Support;
 using WrenchRunner.Shop;
 using WrenchRunner.TestSupport;
 using WrenchRunner.Tutorial;
@@ -25,12 +26,8 @@ public sealed class ManagementWindowTests
     private const int Height = 720;
     private const float StartAt = 5.5f;
 
-    private sealed class Driver : Component
+    private sealed class Driver : WindowDriver
     {
-        public ScriptedInputBackend Input = null!;
-        public RaylibRenderer Renderer = null!;
-        public string Directory = "";
-        public int Stage;
         public bool Opened;
         public int SectionOwned = -1;
         public int ToolLevel = -1;
@@ -39,7 +36,6 @@ public sealed class ManagementWindowTests
         public string TitleBefore = "";
         public string TitleAfter = "";
         public List<string> Missed = new();
-        private float _stageAt;
         private bool _released = true;
 
         protected override void OnEnabled() => OrdersManager.e_OnOrderFinished += OnDelivered;
@@ -67,70 +63,70 @@ public sealed class ManagementWindowTests
                     player.AddCurrency(CurrencyType.Money, 8000f - player.GetPlayerCurrencyAmount(CurrencyType.Money));
                     if (player.GetPlayerLevelData().PlayerLevel < 2) player.AddPlayerExp(200);
                     var laptop = FindObjects<OfficeLaptop>().Single();
-                    AimAt(laptop.Transform.Position + new Vector3(0f, 0.12f, 0f), laptop.Transform.Position + new Vector3(0f, 0f, -1.4f));
+                    Stand(laptop.Transform.Position + new Vector3(0f, 0f, -1.4f), laptop.Transform.Position + new Vector3(0f, 0.12f, 0f));
                     Next(now);
                     break;
-                case 1 when now >= _stageAt + 1f:
+                case 1 when now >= StageAt + 1f:
                     var use = FindObjects<InteractionButtonUI>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy
                         && b.ActionData?.GetInteractionActionType() == InteractionActionType.Use && b.Transform.LocalScale.X > 0.99f);
                     if (use is null)
                     {
-                        if (now >= _stageAt + 6f) Fail("the laptop's Use button did not show");
+                        if (now >= StageAt + 6f) Fail("the laptop's Use button did not show");
                         break;
                     }
                     Press(use.GetComponent<RectTransform>()!, 2);
                     break;
-                case 2 when now >= _stageAt + 0.5f:
+                case 2 when now >= StageAt + 0.5f:
                     Opened = screen.IsOpen && screen.CurrentTab == MainManagementScreenUI.BANK_TAB;
                     Renderer.RequestScreenshot(Shot("management-opened.png"));
                     Next(now);
                     break;
-                case 3 when now >= _stageAt + 0.2f:
+                case 3 when now >= StageAt + 0.2f:
                     Press(screen._managementScreenTabs[MainManagementScreenUI.MANAGEMENT_TAB].TabButton!.RectTransform, 4);
                     break;
-                case 4 when now >= _stageAt + 0.3f:
+                case 4 when now >= StageAt + 0.3f:
                     var section = ManagementPage<ManagementTabUI>(screen).GrowthElements[0];
                     Press(section._buyButtonObject!.RectTransform, 5);
                     break;
-                case 5 when now >= _stageAt + 0.3f:
+                case 5 when now >= StageAt + 0.3f:
                     SectionOwned = EnvironmentManager.TryGetWarehouse(World, out var warehouse) ? warehouse.CurrentShopSectionOwned : -2;
                     Renderer.RequestScreenshot(Shot("management-section-bought.png"));
                     Press(screen._managementScreenTabs[MainManagementScreenUI.TOOLS_TAB].TabButton!.RectTransform, 6);
                     break;
-                case 6 when now >= _stageAt + 0.3f:
+                case 6 when now >= StageAt + 0.3f:
                     var tool = ManagementPage<ToolsTabUI>(screen)._toolsElements.Single(e => e._toolType == ToolType.WheelWrench);
                     Press(tool._buyButton!.RectTransform, 7);
                     break;
-                case 7 when now >= _stageAt + 0.3f:
+                case 7 when now >= StageAt + 0.3f:
                     ToolLevel = PlayerManager.Instance.GetToolUpgradeLevel(ToolType.WheelWrench);
                     Renderer.RequestScreenshot(Shot("management-tool-bought.png"));
                     Press(screen._managementScreenTabs[MainManagementScreenUI.SHOP_TAB].TabButton!.RectTransform, 8);
                     break;
-                case 8 when now >= _stageAt + 0.3f:
+                case 8 when now >= StageAt + 0.3f:
                     Press(ManagementPage<ShopTabUI>(screen).Products[0]._addButton!.RectTransform, 9);
                     break;
-                case 9 when now >= _stageAt + 0.3f:
+                case 9 when now >= StageAt + 0.3f:
                     Press(ManagementPage<ShopTabUI>(screen)._buyButtonTransform!.GameObject.GetComponent<RectTransform>()!, 10);
                     break;
-                case 10 when now >= _stageAt + 0.3f:
+                case 10 when now >= StageAt + 0.3f:
                     OrdersPlaced = OrdersManager.Instance._currentOrders.Count;
                     Press(screen._managementScreenPanel!.Transform.Find("CloseButton")!.GameObject.GetComponent<RectTransform>()!, 11);
                     break;
-                case 11 when OrdersDelivered > 0 || now >= _stageAt + 25f:
+                case 11 when OrdersDelivered > 0 || now >= StageAt + 25f:
                     Renderer.RequestScreenshot(Shot("management-order-arrived.png"));
                     var gear = FindObjects<TopBarUI>().Single().Transform.Find("SettingsButton")!.GameObject.GetComponent<RectTransform>()!;
                     Press(gear, 12);
                     break;
-                case 12 when now >= _stageAt + 0.5f:
+                case 12 when now >= StageAt + 0.5f:
                     TitleBefore = SettingsTitle().Value;
                     Press(SettingsPanel().Transform.Find("NextLanguage")!.GameObject.GetComponent<RectTransform>()!, 13);
                     break;
-                case 13 when now >= _stageAt + 0.3f:
+                case 13 when now >= StageAt + 0.3f:
                     TitleAfter = SettingsTitle().Value;
                     Renderer.RequestScreenshot(Shot("settings-language-changed.png"));
                     Next(now);
                     break;
-                case 14 when now >= _stageAt + 0.2f:
+                case 14 when now >= StageAt + 0.2f:
                     Stage = 99;
                     World.RequestQuit();
                     break;
@@ -159,103 +155,34 @@ public sealed class ManagementWindowTests
             UiSystem.Of(World).Events.RaycastAll(centre, hits);
             if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform))
             {
-                if (Time.TimeSinceStart >= _stageAt + 5f) Fail($"stage {Stage}: {button.GameObject.Name} is not under the pointer");
+                if (Time.TimeSinceStart >= StageAt + 5f) Fail($"stage {Stage}: {button.GameObject.Name} is not under the pointer");
                 return;
             }
             Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
             Input.PressMouse();
             _released = false;
             Stage = nextStage;
-            _stageAt = Time.TimeSinceStart;
-        }
-
-        private void Next(float now)
-        {
-            Stage++;
-            _stageAt = now;
-        }
-
-        private string Shot(string name) => Path.Combine(Directory, name);
-
-        private static void AimAt(Vector3 point, Vector3 standAt)
-        {
-            var body = PlayerManager.Instance.GetPlayerObject();
-            var eye = new Vector3(standAt.X, PlayerBuilder.StartPosition.Y + PlayerBuilder.EYE_HEIGHT_ABOVE_CENTRE, standAt.Z);
-            var look = point - eye;
-            float yaw = MathF.Atan2(look.X, look.Z) * MathUtil.Rad2Deg;
-            float pitch = -MathF.Atan2(look.Y, new Vector2(look.X, look.Z).Length()) * MathUtil.Rad2Deg;
-            PlayerManager.Instance.MovePlayerToPosition(new Vector3(standAt.X, PlayerBuilder.StartPosition.Y, standAt.Z), MathUtil.FromEulerDegrees(0f, yaw, 0f));
-            body.GetCameraTransform().LocalRotation = MathUtil.FromEulerDegrees(pitch, 0f, 0f);
+            StageAt = Time.TimeSinceStart;
         }
 
         private static List<T> FindObjects<T>() where T : class =>
             World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
 
-    /// <summary>The consent answers of an earlier launch, so a first-launch consent dialog stays closed.</summary>
-    private static void AnswerConsent(World world)
-    {
-        foreach (var key in new[] { "ANALYTICS_CONSENT", "ADVERTISEMENT_CONSENT", "APPROPRIATE_AGE" }) world.Preferences.SetInt(key, 1);
-    }
-
-    /// <summary>The advertising SDK's report that its content server cannot be reached (none runs in the tests): the game runs on without advertisements.</summary>
-    private static bool IsOfflineAdsError(string message) =>
-        message.Contains("<color=white>brisko</color>: ", StringComparison.Ordinal)
-        && new[] { "error occurred while downloading", "couldn't download any config. default behaviour is enabled.", "brisko plugin is not initialized! Call Brisko.Initialize first." }
-            .Any(e => message.Contains(e, StringComparison.Ordinal));
-
     [WindowFact]
     public void The_laptop_buys_a_section_a_tool_and_a_delivered_carton_and_the_settings_switch_the_language()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 4000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        System.IO.Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "wr-management-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            Driver driver;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 5 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                var input = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = input;
-                AnswerConsent(world);
-                GameEntry.Boot(world);
-                WrenchRunner.Tests.Warehouse.NoonClock.Install();
-                driver = new GameObject("ManagementDriver").AddComponent<Driver>(d =>
-                {
-                    d.Input = input;
-                    d.Renderer = renderer;
-                    d.Directory = shots;
-                });
-                Assert.Equal(0, host.Run());
-            }
-            Assert.Empty(driver.Missed);
-            Assert.True(driver.Opened, "the laptop did not open the management screen on its bank tab");
-            Assert.Equal(0, driver.SectionOwned);
-            Assert.Equal(0, driver.ToolLevel);
-            Assert.Equal(1, driver.OrdersPlaced);
-            Assert.Equal(1, driver.OrdersDelivered);
-            Assert.Equal("Settings", driver.TitleBefore);
-            Assert.NotEqual(driver.TitleBefore, driver.TitleAfter);
-            Assert.Equal(99, driver.Stage);
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !IsOfflineAdsError(l.Message));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-            try
-            {
-                System.IO.Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        using var game = new WindowGame("management");
+        var driver = game.Play<Driver>(frames: 4000, seed: 5);
+        Assert.Empty(driver.Missed);
+        Assert.True(driver.Opened, "the laptop did not open the management screen on its bank tab");
+        Assert.Equal(0, driver.SectionOwned);
+        Assert.Equal(0, driver.ToolLevel);
+        Assert.Equal(1, driver.OrdersPlaced);
+        Assert.Equal(1, driver.OrdersDelivered);
+        Assert.Equal("Settings", driver.TitleBefore);
+        Assert.NotEqual(driver.TitleBefore, driver.TitleAfter);
+        Assert.Equal(99, driver.Stage);
+        game.AssertNoErrors();
     }
 }

@@ -5,6 +5,8 @@ using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
 using WrenchRunner.Player;
+using WrenchRunner.Tests.Support;
+using WrenchRunner.TestSupport;
 using WrenchRunner.Shop;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
@@ -32,12 +34,8 @@ public sealed class ShopWindowTests
     /// <summary>The box of parts waits inside the shop, west of the door.</summary>
     private static readonly Vector3 BoxPosition = new(5.5f, 0.3f, 10f);
 
-    private sealed class Player : Component
+    private sealed class Player : WindowDriver
     {
-        public ScriptedInputBackend Input = null!;
-        public RaylibRenderer Renderer = null!;
-        public string Shots = "";
-        public int Stage;
         public string Failure = "";
         public float Price;
         public float UnitValue;
@@ -46,15 +44,12 @@ public sealed class ShopWindowTests
         public readonly List<CheckoutType> Payments = new();
         private CardboardBox? _box;
         private ProductShelf? _shelf;
-        private float _stageAt;
         private bool _dragging;
         private Vector2 _pointer;
         private readonly HashSet<Key> _held = new();
         private readonly Queue<Action> _taps = new();
         private float _tapAt;
         private bool _pressed;
-
-        private PlayerObject Body => PlayerManager.Instance.GetPlayerObject();
 
         private PlayerWarehouse Warehouse => EnvironmentManager.TryGetWarehouse(World, out var w) ? w : throw new InvalidOperationException("no warehouse");
 
@@ -77,7 +72,7 @@ public sealed class ShopWindowTests
                     CardboxManager.Instance.CreateCardboxWithProduct(BoxPosition, Quaternion.Identity, PartId, BoxCount, PartCondition.Good).Forget();
                     Next(now);
                     break;
-                case 2 when now >= _stageAt + 2.5f:
+                case 2 when now >= StageAt + 2.5f:
                     _box = CardboxManager.Instance.GetSpawnedCardboxes().FirstOrDefault();
                     UnitValue = ResourcesSystem.Instance.GetVehiclePartDataById(PartId).GetPartUnitValue();
                     _shelf = FindObjects<ProductShelf>().Where(s => s.GameObject.ActiveInHierarchy && s.GetFurnitureType() == ResourcesSystem.Instance.GetVehiclePartDataById(PartId).GetTargetFurniture())
@@ -92,9 +87,9 @@ public sealed class ShopWindowTests
                     break;
                 case 4:
                     if (Look(new Vector3(WarehouseBuilder.SHOP_DOOR_X + 0.2f, 1.2f, 5.85f)) && Target() is Doors && ClickAction(InteractionActionType.Open)) Next(now);
-                    else if (now > _stageAt + 8f) Fail("could not open the shop door");
+                    else if (now > StageAt + 8f) Fail("could not open the shop door");
                     break;
-                case 5 when now >= _stageAt + 0.6f:
+                case 5 when now >= StageAt + 0.6f:
                     if (WalkTo(new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 8.3f))) Next(now);
                     break;
                 case 6:
@@ -102,9 +97,9 @@ public sealed class ShopWindowTests
                     break;
                 case 7:
                     if (Look(_box!.Transform.Position) && Target() == (IInteractable)_box && ClickAction(InteractionActionType.Grab)) Next(now);
-                    else if (now > _stageAt + 8f) Fail("could not aim at the box");
+                    else if (now > StageAt + 8f) Fail("could not aim at the box");
                     break;
-                case 8 when now >= _stageAt + 0.6f:
+                case 8 when now >= StageAt + 0.6f:
                     if (!ReferenceEquals(Body.GetGrabHandler().CurrentGrabbedItem, _box)) Fail("the Grab button did not pick the box up");
                     else Next(now);
                     break;
@@ -114,17 +109,17 @@ public sealed class ShopWindowTests
                     break;
                 case 10:
                     if (Look(ShelfPoint()) && Target() == (IInteractable)_shelf! && ClickAction(InteractionActionType.Open)) Next(now);
-                    else if (now > _stageAt + 8f) Fail("could not aim at the shelf to open the box");
+                    else if (now > StageAt + 8f) Fail("could not aim at the shelf to open the box");
                     break;
-                case 11 when now >= _stageAt + 0.6f:
+                case 11 when now >= StageAt + 0.6f:
                     if (!_box!.IsCardboardOpened()) Fail("the Open button did not open the box");
                     else Next(now);
                     break;
-                case 12 when now >= _stageAt + 0.45f:
+                case 12 when now >= StageAt + 0.45f:
                     if (_box!.TryGetPartFromCardbox(out _))
                     {
-                        if (!ClickAction(InteractionActionType.Put) && now > _stageAt + 5f) Fail("no Put button at the shelf");
-                        else _stageAt = now;
+                        if (!ClickAction(InteractionActionType.Put) && now > StageAt + 5f) Fail("no Put button at the shelf");
+                        else StageAt = now;
                     }
                     else
                     {
@@ -132,7 +127,7 @@ public sealed class ShopWindowTests
                         Next(now);
                     }
                     break;
-                case 13 when now >= _stageAt + 0.5f:
+                case 13 when now >= StageAt + 0.5f:
                     if (_shelf!.GetPartObjectsFromShelf().Count != BoxCount) Fail($"the shelf holds {_shelf.GetPartObjectsFromShelf().Count} products, not {BoxCount}");
                     else Next(now);
                     break;
@@ -147,12 +142,12 @@ public sealed class ShopWindowTests
                     var cupboard = _shelf!.GetComponentInParent<FurnitureCupboard>()!.Transform;
                     if (WalkTo(cupboard.Position - cupboard.Forward * 2.2f)) Next(now);
                     break;
-                case 15 when now >= _stageAt + 0.5f:
+                case 15 when now >= StageAt + 0.5f:
                     var label = _shelf!._priceLabel!;
                     if (Look(label.Transform.Position) && Target() == (IInteractable)label && ClickAction(InteractionActionType.Use)) Next(now);
-                    else if (now > _stageAt + 8f) Fail("could not aim at the price label");
+                    else if (now > StageAt + 8f) Fail("could not aim at the price label");
                     break;
-                case 16 when now >= _stageAt + 0.5f:
+                case 16 when now >= StageAt + 0.5f:
                     var screen = UiManager.Instance.GetUpdatePriceScreen()!;
                     if (!screen.IsShown) Fail("the price editor did not open");
                     else
@@ -162,7 +157,7 @@ public sealed class ShopWindowTests
                         Next(now);
                     }
                     break;
-                case 17 when now >= _stageAt + 0.3f:
+                case 17 when now >= StageAt + 0.3f:
                     if (UiManager.Instance.GetUpdatePriceScreen()!.IsShown) Fail("the price editor stayed open after Set");
                     Price = _shelf!.GetCurrentProductPrice();
                     Renderer.RequestScreenshot(Shot("shop-price-set.png"));
@@ -175,9 +170,9 @@ public sealed class ShopWindowTests
                 case 19:
                     var sign = FindObjects<OpenClosedSign>().Single();
                     if (Look(sign.Transform.Position + new Vector3(0f, 0.3f, 0f)) && Target() == (IInteractable)sign && ClickAnyAction()) Next(now);
-                    else if (now > _stageAt + 8f) Fail("could not aim at the sign");
+                    else if (now > StageAt + 8f) Fail("could not aim at the sign");
                     break;
-                case 20 when now >= _stageAt + 0.5f:
+                case 20 when now >= StageAt + 0.5f:
                     if (!Warehouse.IsShopOpened) Fail("the sign did not open the shop");
                     _firstLegDone = false;
                     Next(now);
@@ -187,9 +182,9 @@ public sealed class ShopWindowTests
                     break;
                 case 22:
                     if (Look(Register.Transform.Position + new Vector3(0f, 0.3f, 0f)) && Target() == (IInteractable)Register && ClickAction(InteractionActionType.Use)) Next(now);
-                    else if (now > _stageAt + 8f) Fail("could not aim at the register");
+                    else if (now > StageAt + 8f) Fail("could not aim at the register");
                     break;
-                case 23 when now >= _stageAt + 0.5f:
+                case 23 when now >= StageAt + 0.5f:
                     if (!Register.IsPlayerStanding) Fail("Use did not take the counter");
                     else Next(now);
                     break;
@@ -213,24 +208,24 @@ public sealed class ShopWindowTests
                         MoneyBefore = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
                         Next(now);
                     }
-                    if (now > _stageAt + 90f) Fail("no customer came to the counter; " + DescribeCustomers());
+                    if (now > StageAt + 90f) Fail("no customer came to the counter; " + DescribeCustomers());
                     break;
-                case 25 when now >= _stageAt + 0.5f:
+                case 25 when now >= StageAt + 0.5f:
                     Renderer.RequestScreenshot(Shot(Payments[^1] == CheckoutType.Card ? "shop-card-terminal.png" : "shop-cash-view.png"));
                     if (Payments[^1] == CheckoutType.Card) TypeOnTerminal(Totals[^1]);
                     else CountOutChange(Register.ChangeValueToGive);
                     Next(now);
                     break;
-                case 26 when now >= _stageAt + 0.3f:
+                case 26 when now >= StageAt + 0.3f:
                     if (Register.IsPaymentOpen) Fail($"the {Payments[^1]} payment was not taken");
                     else if (Payments.Count < 2)
                     {
                         Stage = 24;
-                        _stageAt = now;
+                        StageAt = now;
                     }
                     else Next(now);
                     break;
-                case 27 when now >= _stageAt + 0.5f:
+                case 27 when now >= StageAt + 0.5f:
                     Stage = 99;
                     World.RequestQuit();
                     break;
@@ -341,14 +336,6 @@ public sealed class ShopWindowTests
             World.RequestQuit();
         }
 
-        private void Next(float now)
-        {
-            Stage++;
-            _stageAt = now;
-        }
-
-        private string Shot(string name) => Path.Combine(Shots, name);
-
         private bool _firstLegDone;
 
         private bool WalkToNext(Vector3 point)
@@ -434,57 +421,17 @@ public sealed class ShopWindowTests
             World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
 
-    [Fact]
+    [WindowFact]
     public void Stock_a_shelf_set_its_price_open_the_shop_and_take_a_card_and_a_cash_payment()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 9000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        if (host is null)
-        {
-            if (Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1") Assert.Fail($"A display is required but none works: {error}");
-            return;
-        }
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "wr-shop-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Player player;
-            float moneyAfter;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 17 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                var input = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = input;
-                OfflineGame.AnswerConsent(world);
-                GameEntry.Boot(world);
-                WrenchRunner.Tests.Warehouse.NoonClock.Install();
-                player = new GameObject("ShopPlayer").AddComponent<Player>(p =>
-                {
-                    p.Input = input;
-                    p.Renderer = renderer;
-                    p.Shots = shots;
-                });
-                Assert.Equal(0, host.Run());
-                moneyAfter = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
-            }
-            Assert.True(player.Failure.Length == 0, player.Failure);
-            Assert.Equal(99, player.Stage);
-            Assert.Equal(new[] { CheckoutType.Card, CheckoutType.Cash }, player.Payments);
-            Assert.True(player.Price > player.UnitValue, $"price {player.Price} against the part's value {player.UnitValue}");
-            Assert.All(player.Totals, t => Assert.True(t > 0m));
-            Assert.Equal(StartMoney + (float)player.Totals.Sum(), moneyAfter, 2);
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        using var game = new WindowGame("shop");
+        float moneyAfter = 0f;
+        var player = game.Play<Player>(frames: 9000, seed: 17, beforeClose: () => moneyAfter = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money));
+        Assert.True(player.Failure.Length == 0, player.Failure);
+        Assert.Equal(99, player.Stage);
+        Assert.Equal(new[] { CheckoutType.Card, CheckoutType.Cash }, player.Payments);
+        Assert.True(player.Price > player.UnitValue, $"price {player.Price} against the part's value {player.UnitValue}");
+        Assert.All(player.Totals, t => Assert.True(t > 0m));
+        Assert.Equal(StartMoney + (float)player.Totals.Sum(), moneyAfter, 2);
     }
 }

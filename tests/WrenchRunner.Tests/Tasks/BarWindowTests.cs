@@ -6,6 +6,7 @@ using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
 using WrenchRunner.Npc;
 using WrenchRunner.Player;
+using WrenchRunner.Tests.Support;
 using WrenchRunner.Tasks;
 using WrenchRunner.TestSupport;
 using WrenchRunner.Tutorial;
@@ -27,12 +28,8 @@ public sealed class BarWindowTests
     private const float StartAt = 5.5f;
     private const int PlusPresses = 25;
 
-    private sealed class TaskDriver : Component
+    private sealed class TaskDriver : WindowDriver
     {
-        public ScriptedInputBackend Input = null!;
-        public RaylibRenderer Renderer = null!;
-        public string Directory = "";
-        public int Stage;
         public BarTaskNpc? Giver;
         public StealPartsTask? Task;
         public float EnteredAtZ;
@@ -44,7 +41,6 @@ public sealed class BarWindowTests
         public string RewardText = "";
         public readonly List<TaskState> States = new();
         public readonly List<string> Notes = new();
-        private float _stageAt;
         private int _presses;
         private bool _mouseDown;
         private int _reloads;
@@ -79,17 +75,17 @@ public sealed class BarWindowTests
                     Stand(new Vector3(BarBuilder.DOOR_X, 0f, 14f), new Vector3(BarBuilder.DOOR_X, 2.6f, 23f));
                     Next(now);
                     break;
-                case 1 when now >= _stageAt + 0.8f:
+                case 1 when now >= StageAt + 0.8f:
                     Renderer.RequestScreenshot(Shot("bar-front.png"));
                     Input.Press(Key.W);
                     Next(now);
                     break;
-                case 2 when now >= _stageAt + 3.4f:
+                case 2 when now >= StageAt + 3.4f:
                     Input.Release(Key.W);
                     EnteredAtZ = PlayerManager.Instance.GetPlayerPosition().Z;
                     Next(now);
                     break;
-                case 3 when now >= _stageAt + 0.6f:
+                case 3 when now >= StageAt + 0.6f:
                     Renderer.RequestScreenshot(Shot("bar-inside.png"));
                     Giver = PickGiver();
                     if (Giver is null)
@@ -102,14 +98,14 @@ public sealed class BarWindowTests
                             break;
                         }
                         FindObjects<BarBuilding>().Single().ReloadTaskNpcs(true);
-                        _stageAt = now;
+                        StageAt = now;
                         break;
                     }
                     Task = (StealPartsTask)Giver.Task!;
                     StandBefore(Giver);
                     Next(now);
                     break;
-                case 4 when now >= _stageAt + 0.8f:
+                case 4 when now >= StageAt + 0.8f:
                     if (!PressAction(InteractionActionType.Talk, now, 5f)) break;
                     Next(now);
                     break;
@@ -117,7 +113,7 @@ public sealed class BarWindowTests
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 6 when now >= _stageAt + 0.6f:
+                case 6 when now >= StageAt + 0.6f:
                     ContractShown = UiManager.Instance.GetTaskContractScreen()!.IsContractShown;
                     if (!ContractShown)
                     {
@@ -128,7 +124,7 @@ public sealed class BarWindowTests
                     Renderer.RequestScreenshot(Shot("bar-contract.png"));
                     Next(now);
                     break;
-                case 7 when now >= _stageAt + 0.2f:
+                case 7 when now >= StageAt + 0.2f:
                     // One press a frame pair on +, then release.
                     if (_mouseDown)
                     {
@@ -146,7 +142,7 @@ public sealed class BarWindowTests
                     }
                     _mouseDown = Press(ContractButton("PlusButton"));
                     break;
-                case 8 when now >= _stageAt + 0.3f:
+                case 8 when now >= StageAt + 0.3f:
                     MoneyBeforeAccept = Money();
                     PremiumBeforeAccept = Premium();
                     if (!Press(ContractButton("AcceptButton"))) break;
@@ -161,11 +157,11 @@ public sealed class BarWindowTests
                     PremiumAfterAccept = Premium();
                     Next(now);
                     break;
-                case 10 when now >= _stageAt + 6f:
+                case 10 when now >= StageAt + 6f:
                     Notes.Add("the task did not start");
                     Stage = 40;
                     break;
-                case 11 when now >= _stageAt + 0.8f:
+                case 11 when now >= StageAt + 0.8f:
                     ArrowShown = TasksManager.Instance.GetTaskArrowPointer()!.GameObject.ActiveInHierarchy;
                     ProgressBarShown = FindObjects<TaskProgressScreenUI>().Single().IsBarEnabled;
                     Renderer.RequestScreenshot(Shot("task-started.png"));
@@ -174,7 +170,7 @@ public sealed class BarWindowTests
                     Stand(new Vector3(BarBuilder.DOOR_X, 0f, 16f), new Vector3(BarBuilder.DOOR_X, 1.6f, 16f) + Vector3.Normalize(new Vector3(way.X, 0f, way.Z)) * 10f);
                     Next(now);
                     break;
-                case 12 when now >= _stageAt + 1.2f:
+                case 12 when now >= StageAt + 1.2f:
                     Renderer.RequestScreenshot(Shot("task-arrow.png"));
                     // The truck is brought behind the task vehicle: parts are stolen only with it close by.
                     var target = Task!.TaskTargetVehicle!.Transform;
@@ -183,7 +179,7 @@ public sealed class BarWindowTests
                     Next(now);
                     break;
                 // Steal each marked part: stand by it, hold its steal button until it is gone.
-                case 13 when now >= _stageAt + 1.5f:
+                case 13 when now >= StageAt + 1.5f:
                     _part = Task!.TaskTargetVehicle!.VehicleParts.FirstOrDefault(p => p.IsAlive() && p.IsPartToStealFromTask() && !p.IsStolen);
                     if (_part is null)
                     {
@@ -193,11 +189,11 @@ public sealed class BarWindowTests
                     StandBy(_part);
                     Next(now);
                     break;
-                case 14 when now >= _stageAt + 0.8f:
+                case 14 when now >= StageAt + 0.8f:
                     if (Task!.GetTaskProgress() == 0) Renderer.RequestScreenshot(Shot("task-vehicle.png"));
                     Next(now);
                     break;
-                case 15 when now >= _stageAt + 0.1f:
+                case 15 when now >= StageAt + 0.1f:
                     if (!PressStealButton(now)) break;
                     Next(now);
                     break;
@@ -205,21 +201,21 @@ public sealed class BarWindowTests
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 16 when now >= _stageAt + 12f:
+                case 16 when now >= StageAt + 12f:
                     Input.ReleaseMouse();
                     Notes.Add($"the part {_part!.Name} was not stolen");
                     Stage = 40;
                     break;
-                case 17 when now >= _stageAt + 0.8f:
+                case 17 when now >= StageAt + 0.8f:
                     Stage = 13;
                     break;
-                case 18 when now >= _stageAt + 0.5f:
+                case 18 when now >= StageAt + 0.5f:
                     ReturnTextShown = FindObjects<TaskProgressScreenUI>().Single()._taskDescription!.Value == LocalizationSystem.Instance.GetLocalizedString(TaskProgressScreenUI.RETURN_TO_NPC_KEY);
                     Renderer.RequestScreenshot(Shot("task-done.png"));
                     StandBefore(Giver!);
                     Next(now);
                     break;
-                case 19 when now >= _stageAt + 0.8f:
+                case 19 when now >= StageAt + 0.8f:
                     Reward = Task!.TaskReward;
                     if (!PressAction(InteractionActionType.Talk, now, 5f)) break;
                     Next(now);
@@ -228,14 +224,14 @@ public sealed class BarWindowTests
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 21 when now >= _stageAt + 0.6f:
+                case 21 when now >= StageAt + 0.6f:
                     RewardPopupShown = UiManager.Instance.IsRewardPopupEnabled();
                     RewardText = UiManager.Instance.GetRewardScreen()!._rewardAmountText?.Value ?? "";
                     Renderer.RequestScreenshot(Shot("task-reward.png"));
                     MoneyBeforeClaim = Money();
                     Next(now);
                     break;
-                case 22 when now >= _stageAt + 0.2f:
+                case 22 when now >= StageAt + 0.2f:
                     var claim = FindObjects<RewardScreenUI>().Single().Transform.FindPath("Panel/ClaimButton")!.GameObject.GetComponent<RectTransform>()!;
                     if (!Press(claim)) break;
                     Next(now);
@@ -244,12 +240,12 @@ public sealed class BarWindowTests
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 24 when now >= _stageAt + 0.6f:
+                case 24 when now >= StageAt + 0.6f:
                     MoneyAfterClaim = Money();
                     Renderer.RequestScreenshot(Shot("task-paid.png"));
                     Next(now);
                     break;
-                case 25 when now >= _stageAt + 0.1f:
+                case 25 when now >= StageAt + 0.1f:
                     Stage = 40;
                     break;
                 case 40:
@@ -281,7 +277,7 @@ public sealed class BarWindowTests
                 && b.ActionData?.GetInteractionActionType() == type && b.Transform.LocalScale.X > 0.99f);
             if (button is null)
             {
-                if (now >= _stageAt + giveUpAfter)
+                if (now >= StageAt + giveUpAfter)
                 {
                     Notes.Add($"no {type} button appeared");
                     Stage = 40;
@@ -297,7 +293,7 @@ public sealed class BarWindowTests
                 && b.ActionData is { } a && VehiclePartObject.IsStealAction(a.GetInteractionActionType()) && b.Transform.LocalScale.X > 0.99f);
             if (button is null)
             {
-                if (now >= _stageAt + 5f)
+                if (now >= StageAt + 5f)
                 {
                     Notes.Add($"no steal button for {_part!.Name}");
                     Stage = 40;
@@ -321,14 +317,6 @@ public sealed class BarWindowTests
             Input.PressMouse();
             return true;
         }
-
-        private void Next(float now)
-        {
-            Stage++;
-            _stageAt = now;
-        }
-
-        private string Shot(string name) => Path.Combine(Directory, name);
 
         private static float Money() => PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
 
@@ -354,18 +342,6 @@ public sealed class BarWindowTests
             Stand(new Vector3(stand.X, 0f, stand.Z), centre);
         }
 
-        /// <summary>Puts the player's feet at <paramref name="feet"/> and points the camera at <paramref name="lookAt"/>.</summary>
-        private static void Stand(Vector3 feet, Vector3 lookAt)
-        {
-            var body = PlayerManager.Instance.GetPlayerObject();
-            var eye = new Vector3(feet.X, PlayerBuilder.StartPosition.Y + PlayerBuilder.EYE_HEIGHT_ABOVE_CENTRE, feet.Z);
-            var look = lookAt - eye;
-            float yaw = MathF.Atan2(look.X, look.Z) * MathUtil.Rad2Deg;
-            float pitch = -MathF.Atan2(look.Y, new Vector2(look.X, look.Z).Length()) * MathUtil.Rad2Deg;
-            PlayerManager.Instance.MovePlayerToPosition(new Vector3(feet.X, PlayerBuilder.StartPosition.Y, feet.Z), MathUtil.FromEulerDegrees(0f, yaw, 0f));
-            body.GetCameraTransform().LocalRotation = MathUtil.FromEulerDegrees(pitch, 0f, 0f);
-        }
-
         private static List<T> FindObjects<T>() where T : class =>
             World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
@@ -373,63 +349,25 @@ public sealed class BarWindowTests
     [WindowFact]
     public void A_steal_task_from_the_bar_is_negotiated_accepted_done_and_paid_on_screen()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 6000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        System.IO.Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "wr-bar-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            TaskDriver driver;
-            List<VehiclePartObject> truckLoad;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 21 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                var input = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = input;
-                OfflineGame.AnswerConsent(world);
-                GameEntry.Boot(world);
-                WrenchRunner.Tests.Warehouse.NoonClock.Install();
-                driver = new GameObject("TaskDriver").AddComponent<TaskDriver>(d =>
-                {
-                    d.Input = input;
-                    d.Renderer = renderer;
-                    d.Directory = shots;
-                });
-                Assert.Equal(0, host.Run());
-                truckLoad = VehicleManager.Instance.PlayerTruckVehicle!.PartsInContainer.Where(p => p.IsAlive()).ToList();
-            }
-            string notes = string.Join("; ", driver.Notes);
-            Assert.True(driver.EnteredAtZ > BarBuilder.Centre.Z - BarBuilder.Size.Z / 2f + 0.5f, $"the player did not walk in through the door (z {driver.EnteredAtZ}) {notes}");
-            Assert.True(driver.ContractShown, "the contract did not open: " + notes);
-            Assert.Equal(2, driver.NegotiationsCost);
-            Assert.Equal(driver.PremiumBeforeAccept - 2f, driver.PremiumAfterAccept, 2);
-            Assert.Equal(driver.MoneyBeforeAccept - driver.Task!.LeafFee, driver.MoneyAfterAccept, 2);
-            Assert.True(driver.ArrowShown && driver.ProgressBarShown, "the arrow or the progress bar did not show: " + notes);
-            Assert.True(driver.ReturnTextShown, "the progress bar did not send the player back: " + notes);
-            Assert.True(driver.RewardPopupShown, "the reward popup did not open: " + notes);
-            Assert.Equal(RewardScreenUI.FormatMoney(driver.Reward), driver.RewardText);
-            Assert.Equal(driver.MoneyBeforeClaim + driver.Reward, driver.MoneyAfterClaim, 2);
-            Assert.Equal(new[] { TaskState.Started, TaskState.ObjectivesDone, TaskState.Finished, TaskState.None }, driver.States);
-            Assert.False(truckLoad.Exists(p => p.IsPartToStealFromTask()), "a task part stayed on the truck");
-            Assert.False(driver.Giver.IsAlive(), "the character stayed after paying");
-            Assert.Equal(41, driver.Stage);
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-            try
-            {
-                System.IO.Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        using var game = new WindowGame("bar");
+        List<VehiclePartObject> truckLoad = null!;
+        var driver = game.Play<TaskDriver>(frames: 6000, seed: 21,
+            beforeClose: () => truckLoad = VehicleManager.Instance.PlayerTruckVehicle!.PartsInContainer.Where(p => p.IsAlive()).ToList());
+        string notes = string.Join("; ", driver.Notes);
+        Assert.True(driver.EnteredAtZ > BarBuilder.Centre.Z - BarBuilder.Size.Z / 2f + 0.5f, $"the player did not walk in through the door (z {driver.EnteredAtZ}) {notes}");
+        Assert.True(driver.ContractShown, "the contract did not open: " + notes);
+        Assert.Equal(2, driver.NegotiationsCost);
+        Assert.Equal(driver.PremiumBeforeAccept - 2f, driver.PremiumAfterAccept, 2);
+        Assert.Equal(driver.MoneyBeforeAccept - driver.Task!.LeafFee, driver.MoneyAfterAccept, 2);
+        Assert.True(driver.ArrowShown && driver.ProgressBarShown, "the arrow or the progress bar did not show: " + notes);
+        Assert.True(driver.ReturnTextShown, "the progress bar did not send the player back: " + notes);
+        Assert.True(driver.RewardPopupShown, "the reward popup did not open: " + notes);
+        Assert.Equal(RewardScreenUI.FormatMoney(driver.Reward), driver.RewardText);
+        Assert.Equal(driver.MoneyBeforeClaim + driver.Reward, driver.MoneyAfterClaim, 2);
+        Assert.Equal(new[] { TaskState.Started, TaskState.ObjectivesDone, TaskState.Finished, TaskState.None }, driver.States);
+        Assert.False(truckLoad.Exists(p => p.IsPartToStealFromTask()), "a task part stayed on the truck");
+        Assert.False(driver.Giver.IsAlive(), "the character stayed after paying");
+        Assert.Equal(41, driver.Stage);
+        game.AssertNoErrors();
     }
 }

@@ -5,6 +5,7 @@ using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
 using WrenchRunner.Player;
+using WrenchRunner.Tests.Support;
 using WrenchRunner.TestSupport;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
@@ -24,25 +25,18 @@ public sealed class TutorialWindowTests
     private const int Width = 1280;
     private const int Height = 720;
 
-    private sealed class Newcomer : Component
+    private sealed class Newcomer : WindowDriver
     {
-        public ScriptedInputBackend Input = null!;
-        public RaylibRenderer Renderer = null!;
-        public string Shots = "";
-        public int Stage;
         public string Failure = "";
         public readonly List<int> Objectives = new();
         public VehiclePartObject? Plate;
         public Vector2 PanelPixel;
         public Vector2 HandPixel;
         public bool HandOnButton;
-        private float _stageAt;
         private bool _dragging;
         private Vector2 _pointer;
         private readonly HashSet<Key> _held = new();
         private InteractionButtonUI? _button;
-
-        private PlayerObject Body => PlayerManager.Instance.GetPlayerObject();
 
         private static int Objective => TutorialManager.Instance.GetCurrentTutorialObjectiveId();
 
@@ -76,7 +70,7 @@ public sealed class TutorialWindowTests
                     break;
                 case 3:
                     WalkTo(TutorialChain.BesideTutorialCar);
-                    if (now >= _stageAt + 1.5f && now < _stageAt + 1.52f) Renderer.RequestScreenshot(Shot("tutorial-walk.png"));
+                    if (now >= StageAt + 1.5f && now < StageAt + 1.52f) Renderer.RequestScreenshot(Shot("tutorial-walk.png"));
                     if (Objective == 4)
                     {
                         Release(Key.W);
@@ -98,14 +92,14 @@ public sealed class TutorialWindowTests
                         if (_button is not null) Next(now);
                     }
                     break;
-                case 6 when now >= _stageAt + 0.6f:
+                case 6 when now >= StageAt + 0.6f:
                     var hand = TutorialManager.Instance.GetTutorialHand()!;
                     HandOnButton = hand.IsOn(_button!.Transform) && hand._handVisual!.ActiveInHierarchy;
                     HandPixel = Pixel(hand._handVisual!.GetComponent<RectTransform>()!);
                     Renderer.RequestScreenshot(Shot("tutorial-hand.png"));
                     Next(now);
                     break;
-                case 7 when now >= _stageAt + 0.1f:
+                case 7 when now >= StageAt + 0.1f:
                     var centre = _button!.GetComponent<RectTransform>()!.ScreenRect.Center;
                     var hits = new List<UiRaycastResult>();
                     UiSystem.Of(World).Events.RaycastAll(centre, hits);
@@ -121,15 +115,15 @@ public sealed class TutorialWindowTests
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 9 when now >= _stageAt + 6f:
+                case 9 when now >= StageAt + 6f:
                     Input.ReleaseMouse();
                     Fail("holding the pry button did not take the plate");
                     break;
-                case 10 when Objective == 5 && now >= _stageAt + 1.5f:
+                case 10 when Objective == 5 && now >= StageAt + 1.5f:
                     Renderer.RequestScreenshot(Shot("tutorial-stolen.png"));
                     Next(now);
                     break;
-                case 11 when now >= _stageAt + 0.2f:
+                case 11 when now >= StageAt + 0.2f:
                     Stage = 99;
                     World.RequestQuit();
                     break;
@@ -154,14 +148,6 @@ public sealed class TutorialWindowTests
             Stage = 99;
             World.RequestQuit();
         }
-
-        private void Next(float now)
-        {
-            Stage++;
-            _stageAt = now;
-        }
-
-        private string Shot(string name) => Path.Combine(Shots, name);
 
         /// <summary>Turns towards the point and walks with W until within 0.35 m of it (height ignored).</summary>
         private bool WalkTo(Vector3 point)
@@ -246,57 +232,19 @@ public sealed class TutorialWindowTests
     [WindowFact]
     public void A_new_game_leads_the_player_from_the_first_step_to_a_stolen_part_with_the_panel_and_the_hand()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 12000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "wr-tutorial-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            Newcomer player;
-            int loaded;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 11 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                var input = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = input;
-                OfflineGame.AnswerConsent(world);
-                GameEntry.Boot(world);
-                WrenchRunner.Tests.Warehouse.NoonClock.Install();
-                player = new GameObject(nameof(Newcomer)).AddComponent<Newcomer>(p =>
-                {
-                    p.Input = input;
-                    p.Renderer = renderer;
-                    p.Shots = shots;
-                });
-                Assert.Equal(0, host.Run());
-                loaded = VehicleManager.Instance.PlayerTruckVehicle!.PartsInContainer.Count(p => p.IsAlive());
-            }
-            Assert.True(player.Failure.Length == 0, player.Failure + " (objectives " + string.Join(", ", player.Objectives) + ")");
-            Assert.Equal(99, player.Stage);
-            Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, player.Objectives);
-            Assert.True(player.Plate!.IsStolen);
-            Assert.Equal(1, loaded);
-            Assert.True(player.HandOnButton, "the hand was not on the pry button");
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
-            AssertLight(Path.Combine(shots, "tutorial-start.png"), player.PanelPixel, "the panel's first line");
-            AssertLight(Path.Combine(shots, "tutorial-hand.png"), player.HandPixel, "the hand");
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        using var game = new WindowGame("tutorial");
+        int loaded = 0;
+        var player = game.Play<Newcomer>(frames: 12000, seed: 11,
+            beforeClose: () => loaded = VehicleManager.Instance.PlayerTruckVehicle!.PartsInContainer.Count(p => p.IsAlive()));
+        Assert.True(player.Failure.Length == 0, player.Failure + " (objectives " + string.Join(", ", player.Objectives) + ")");
+        Assert.Equal(99, player.Stage);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4, 5 }, player.Objectives);
+        Assert.True(player.Plate!.IsStolen);
+        Assert.Equal(1, loaded);
+        Assert.True(player.HandOnButton, "the hand was not on the pry button");
+        game.AssertNoErrors();
+        AssertLight(Path.Combine(game.Shots, "tutorial-start.png"), player.PanelPixel, "the panel's first line");
+        AssertLight(Path.Combine(game.Shots, "tutorial-hand.png"), player.HandPixel, "the hand");
     }
 
     /// <summary>The panel's light card and the white hand read bright where they are drawn.</summary>

@@ -6,6 +6,8 @@ using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.Player;
+using WrenchRunner.Tests.Support;
+using WrenchRunner.TestSupport;
 using WrenchRunner.Tests.Foundation;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
@@ -28,12 +30,8 @@ public sealed class DrivingWindowTests
     private const int Width = 1280;
     private const int Height = 720;
 
-    private sealed class Player : Component
+    private sealed class Player : WindowDriver
     {
-        public ScriptedInputBackend Input = null!;
-        public RaylibRenderer Renderer = null!;
-        public string Shots = "";
-        public int Stage;
         public string Failure = "";
         public Vector3 DriveStart;
         public Vector3 DriveEnd;
@@ -41,15 +39,12 @@ public sealed class DrivingWindowTests
         public VehiclePartObject? Part;
         public int PartId = -1;
         public Vector3 TruckLeftAt;
-        private float _stageAt;
         private bool _dragging;
         private bool _spawnRequested;
         private Vector2 _pointer;
         private readonly HashSet<Key> _held = new();
 
         private TruckVehicle Truck => VehicleManager.Instance.PlayerTruckVehicle!;
-
-        private PlayerObject Body => PlayerManager.Instance.GetPlayerObject();
 
         protected override void OnUpdate()
         {
@@ -81,7 +76,7 @@ public sealed class DrivingWindowTests
                         Next(now);
                     }
                     break;
-                case 4 when now >= _stageAt + 0.1f:
+                case 4 when now >= StageAt + 0.1f:
                     Release(Key.E);
                     if (VehicleManager.Instance.CurrentVehicle != Truck) Fail("the Enter key did not get the player into the truck");
                     DriveStart = Truck.Transform.Position;
@@ -89,10 +84,10 @@ public sealed class DrivingWindowTests
                     break;
                 case 5:
                     // Back out of the bay a few metres.
-                    Hold(Key.S, Truck.Transform.Position.X > DriveStart.X - 3.5f && now < _stageAt + 6f);
-                    if (!_held.Contains(Key.S) && now > _stageAt + 0.5f) Next(now);
+                    Hold(Key.S, Truck.Transform.Position.X > DriveStart.X - 3.5f && now < StageAt + 6f);
+                    if (!_held.Contains(Key.S) && now > StageAt + 0.5f) Next(now);
                     break;
-                case 6 when now >= _stageAt + 1f:
+                case 6 when now >= StageAt + 1f:
                     Renderer.RequestScreenshot(Shot("drive-first-person.png"));
                     Next(now);
                     break;
@@ -107,7 +102,7 @@ public sealed class DrivingWindowTests
                         if (Target is null) Fail("no parked vehicle on the main road's south side ahead");
                         Next(now);
                     }
-                    else if (now > _stageAt + 40f)
+                    else if (now > StageAt + 40f)
                     {
                         Fail($"the truck did not get 55 m along the road: at {Truck.Transform.Position}");
                     }
@@ -131,13 +126,13 @@ public sealed class DrivingWindowTests
                             Next(now);
                         }
                     }
-                    if (now > _stageAt + 30f) Fail("the truck did not reach the parked vehicle");
+                    if (now > StageAt + 30f) Fail("the truck did not reach the parked vehicle");
                     break;
-                case 9 when now >= _stageAt + 0.5f:
+                case 9 when now >= StageAt + 0.5f:
                     Tap(Key.E);
                     Next(now);
                     break;
-                case 10 when now >= _stageAt + 0.2f:
+                case 10 when now >= StageAt + 0.2f:
                     Release(Key.E);
                     Release(Key.Space);
                     if (VehicleManager.Instance.CurrentVehicle is not null) Fail("the Enter key did not get the player out");
@@ -159,9 +154,9 @@ public sealed class DrivingWindowTests
                     break;
                 case 14:
                     if (Look(PartCentre()) && Body.GetInteractionHandler().CurrentInteractableObject == (IInteractable)Part!) Next(now);
-                    else if (now > _stageAt + 10f) Fail("could not aim at the part");
+                    else if (now > StageAt + 10f) Fail("could not aim at the part");
                     break;
-                case 15 when now >= _stageAt + 0.3f:
+                case 15 when now >= StageAt + 0.3f:
                     var button = StealButton();
                     if (button is null) break;
                     var centre = button.GetComponent<RectTransform>()!.ScreenRect.Center;
@@ -180,11 +175,11 @@ public sealed class DrivingWindowTests
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 17 when now > _stageAt + 15f:
+                case 17 when now > StageAt + 15f:
                     Input.ReleaseMouse();
                     Fail("holding the steal button did not take the part");
                     break;
-                case 18 when now >= _stageAt + 1.2f:
+                case 18 when now >= StageAt + 1.2f:
                     Renderer.RequestScreenshot(Shot("drive-stolen.png"));
                     Next(now);
                     break;
@@ -192,7 +187,7 @@ public sealed class DrivingWindowTests
                     // Turn round to face the truck, so the next run opens looking at it.
                     if (Look(Truck.Transform.Position)) Next(now);
                     break;
-                case 20 when now >= _stageAt + 0.5f:
+                case 20 when now >= StageAt + 0.5f:
                     TruckLeftAt = Truck.Transform.Position;
                     Stage = 99;
                     World.RequestQuit();
@@ -247,14 +242,6 @@ public sealed class DrivingWindowTests
             Stage = 99;
             World.RequestQuit();
         }
-
-        private void Next(float now)
-        {
-            Stage++;
-            _stageAt = now;
-        }
-
-        private string Shot(string name) => Path.Combine(Shots, name);
 
         private bool _firstLegDone;
 
@@ -366,96 +353,24 @@ public sealed class DrivingWindowTests
             World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
 
-    [Fact]
+    [WindowFact]
     public void Drive_the_truck_along_the_road_steal_a_part_into_it_and_find_both_again_in_the_next_run()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 12000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        if (host is null)
-        {
-            if (Environment.GetEnvironmentVariable("WRENCHRUNNER_REQUIRE_DISPLAY") == "1") Assert.Fail($"A display is required but none works: {error}");
-            return;
-        }
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "wr-drive-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Player player;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 11 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                var input = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = input;
-                OfflineGame.AnswerConsent(world);
-                GameEntry.Boot(world);
-                WrenchRunner.Tests.Warehouse.NoonClock.Install();
-                player = new GameObject("DrivingPlayer").AddComponent<Player>(p =>
-                {
-                    p.Input = input;
-                    p.Renderer = renderer;
-                    p.Shots = shots;
-                });
-                Assert.Equal(0, host.Run());
-            }
-            Assert.True(player.Failure.Length == 0, player.Failure);
-            Assert.Equal(99, player.Stage);
-            Assert.True(player.DriveEnd.X - player.DriveStart.X > 50f, $"drove from {player.DriveStart} to {player.DriveEnd}");
-            Assert.True(player.Part!.IsStolen);
+        using var game = new WindowGame("drive");
+        var player = game.Play<Player>(frames: 12000, seed: 11);
+        Assert.True(player.Failure.Length == 0, player.Failure);
+        Assert.Equal(99, player.Stage);
+        Assert.True(player.DriveEnd.X - player.DriveStart.X > 50f, $"drove from {player.DriveStart} to {player.DriveEnd}");
+        Assert.True(player.Part!.IsStolen);
 
-            var next = RunGame(data, 1500);
-            Assert.Equal(0, next.ExitCode);
-            Assert.DoesNotContain(next.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !OfflineGame.IsOfflineAdsError(l));
-            var saved = ReadNewestSlot(data);
-            var truckAt = saved.GetData<SerializableVector3>(TruckVehicle.TRUCK_POSITION_KEY).GetVector3();
-            Assert.True(Vector3.Distance(truckAt, player.TruckLeftAt) < 0.6f, $"the next run has the truck at {truckAt}, it was left at {player.TruckLeftAt}");
-            var load = saved.GetData<List<VehiclePartSerializationData>>(TruckVehicle.PARTS_ON_TRUCK_KEY)!;
-            Assert.Contains(load, r => r.PartId == player.PartId);
-            RunGame(data, 240, Path.Combine(shots, "drive-next-run.png"));
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
-    private static GameData ReadNewestSlot(string data)
-    {
-        var folder = Path.Combine(data, "Save");
-        var newest = Directory.GetFiles(folder, "SaveData_*").OrderByDescending(File.GetLastWriteTimeUtc).First();
-        return GameDataJson.Read(SaveFileScrambler.Scramble(File.ReadAllText(newest, new UTF8Encoding(false)), FoundationWorld.ScrambleKey));
-    }
-
-    /// <summary>The built game as a child process on <paramref name="data"/>: headless, or in a window saving a screenshot.</summary>
-    private static (int ExitCode, string Output) RunGame(string data, int frames, string? screenshot = null)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WrenchRunner.App.dll"));
-        if (screenshot is null) info.ArgumentList.Add("--headless");
-        else
-        {
-            info.ArgumentList.Add("--screenshot");
-            info.ArgumentList.Add(screenshot);
-        }
-        foreach (var arg in new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data }) info.ArgumentList.Add(arg);
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the game did not finish");
-        process.WaitForExit();
-        return (process.ExitCode, output.Result + errors.Result);
+        var next = GameProcess.RunHeadless(game.Data, 1500);
+        Assert.Equal(0, next.ExitCode);
+        Assert.DoesNotContain(next.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !OfflineGame.IsOfflineAdsError(l));
+        var saved = GameProcess.ReadNewestSave(game.Data);
+        var truckAt = saved.GetData<SerializableVector3>(TruckVehicle.TRUCK_POSITION_KEY).GetVector3();
+        Assert.True(Vector3.Distance(truckAt, player.TruckLeftAt) < 0.6f, $"the next run has the truck at {truckAt}, it was left at {player.TruckLeftAt}");
+        var load = saved.GetData<List<VehiclePartSerializationData>>(TruckVehicle.PARTS_ON_TRUCK_KEY)!;
+        Assert.Contains(load, r => r.PartId == player.PartId);
+        GameProcess.RunInWindow(game.Data, 240, Path.Combine(game.Shots, "drive-next-run.png"));
     }
 }

@@ -5,6 +5,7 @@ using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
 using WrenchRunner.Player;
+using WrenchRunner.Tests.Support;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
@@ -28,12 +29,8 @@ public sealed class MainRoadWindowTests
     /// <summary>Tyre rubber and rim read below this brightness (0 to 255); the asphalt behind them reads about 100.</summary>
     private const int DarkWheel = 65;
 
-    private sealed class StealDriver : Component
+    private sealed class StealDriver : WindowDriver
     {
-        public ScriptedInputBackend Input = null!;
-        public RaylibRenderer Renderer = null!;
-        public string Directory = "";
-        public int Stage;
         public VehiclePartObject? Wheel;
         public VehicleObject? Vehicle;
         public Vector2 WheelPixel;
@@ -62,9 +59,6 @@ public sealed class MainRoadWindowTests
         private void OnFinished() => Events.Add($"{Time.TimeSinceStart:0.00} finished");
 
         private void OnTarget(IInteractable? target) => Events.Add($"{Time.TimeSinceStart:0.00} target {(target as Component)?.Name}");
-        private float _stageAt;
-
-        private string Shot(string name) => Path.Combine(Directory, name);
 
         protected override void OnUpdate()
         {
@@ -79,7 +73,7 @@ public sealed class MainRoadWindowTests
                     AimAt(Wheel.Transform.Position);
                     Next(now);
                     break;
-                case 1 when now >= _stageAt + 1f:
+                case 1 when now >= StageAt + 1f:
                     var camera = Camera.Main!;
                     // A point on the tyre's rubber below the hub, outside the rim, on its outer face: asphalt shows there once the tyre is gone.
                     // (The left wheels face the pavement, so the outer face is on the vehicle's left.)
@@ -89,7 +83,7 @@ public sealed class MainRoadWindowTests
                     Renderer.RequestScreenshot(Shot("mainroad-aim.png"));
                     Next(now);
                     break;
-                case 2 when now >= _stageAt + 0.2f:
+                case 2 when now >= StageAt + 0.2f:
                     var button = StealButton();
                     if (button is null) break;
                     ButtonShown = true;
@@ -120,44 +114,28 @@ public sealed class MainRoadWindowTests
                     Input.ReleaseMouse();
                     Stage = 9;
                     break;
-                case 6 when now >= _stageAt + 1.2f:
+                case 6 when now >= StageAt + 1.2f:
                     Renderer.RequestScreenshot(Shot("mainroad-taken.png"));
                     Next(now);
                     break;
-                case 7 when now >= _stageAt + 0.1f:
+                case 7 when now >= StageAt + 0.1f:
                     var load = Wheel!.Transform.Position;
                     AimAt(load, from: new Vector3(load.X + 0.6f, 0f, load.Z + 1.45f));
                     Next(now);
                     break;
-                case 8 when now >= _stageAt + 0.6f:
+                case 8 when now >= StageAt + 0.6f:
                     Renderer.RequestScreenshot(Shot("mainroad-load.png"));
                     Next(now);
                     break;
-                case 9 when now >= _stageAt + 0.1f:
+                case 9 when now >= StageAt + 0.1f:
                     Stage = 10;
                     World.RequestQuit();
                     break;
             }
         }
 
-        private void Next(float now)
-        {
-            Stage++;
-            _stageAt = now;
-        }
-
         /// <summary>Stands the player on the pavement side of <paramref name="point"/> and points the camera at it.</summary>
-        private static void AimAt(Vector3 point, Vector3? from = null)
-        {
-            var body = PlayerManager.Instance.GetPlayerObject();
-            var standAt = from ?? new Vector3(point.X - 0.3f, 0f, point.Z + 1.55f);
-            var eye = new Vector3(standAt.X, GameContent.PlayerBuilder.StartPosition.Y + GameContent.PlayerBuilder.EYE_HEIGHT_ABOVE_CENTRE, standAt.Z);
-            var look = point - eye;
-            float yaw = MathF.Atan2(look.X, look.Z) * MathUtil.Rad2Deg;
-            float pitch = -MathF.Atan2(look.Y, new Vector2(look.X, look.Z).Length()) * MathUtil.Rad2Deg;
-            PlayerManager.Instance.MovePlayerToPosition(new Vector3(standAt.X, GameContent.PlayerBuilder.StartPosition.Y, standAt.Z), MathUtil.FromEulerDegrees(0f, yaw, 0f));
-            body.GetCameraTransform().LocalRotation = MathUtil.FromEulerDegrees(pitch, 0f, 0f);
-        }
+        private static void AimAt(Vector3 point, Vector3? from = null) => Stand(from ?? new Vector3(point.X - 0.3f, 0f, point.Z + 1.55f), point);
 
         private static InteractionButtonUI? StealButton() => FindObjects<InteractionButtonUI>()
             .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.ActionData?.GetInteractionActionType() == InteractionActionType.Steal_WheelWrench
@@ -170,58 +148,19 @@ public sealed class MainRoadWindowTests
     [WindowFact]
     public void Holding_the_wheel_wrench_button_takes_the_wheel_into_the_truck()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 3000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        System.IO.Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "wr-mainroad-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            StealDriver driver;
-            TruckVehicle truck;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 5 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                var input = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = input;
-                OfflineGame.AnswerConsent(world);
-                GameEntry.Boot(world);
-                WrenchRunner.Tests.Warehouse.NoonClock.Install();
-                driver = new GameObject("StealDriver").AddComponent<StealDriver>(d =>
-                {
-                    d.Input = input;
-                    d.Renderer = renderer;
-                    d.Directory = shots;
-                });
-                Assert.Equal(0, host.Run());
-                truck = VehicleManager.Instance.PlayerTruckVehicle!;
-            }
-            Assert.True(driver.ButtonShown, "no wheel-wrench button appeared for the aimed wheel");
-            Assert.True(driver.RingShown, "the crosshair ring did not show during the hold: " + string.Join("; ", driver.Events));
-            Assert.True(driver.Wheel!.IsStolen, "the wheel was not taken");
-            Assert.Equal(10, driver.Stage);
-            // Base time 4 s at wheel-wrench speed 0: the hold lasts 4 s (plus the press frame).
-            Assert.InRange(driver.TakenAfter, 3.9f, 4.3f);
-            Assert.DoesNotContain(driver.Wheel, driver.Vehicle!.VehicleParts);
-            Assert.Contains(driver.Wheel, truck.PartsInContainer);
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
-            AssertWheelGoneFromPicture(Path.Combine(shots, "mainroad-aim.png"), Path.Combine(shots, "mainroad-taken.png"), driver.WheelPixel);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-            try
-            {
-                System.IO.Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        using var game = new WindowGame("mainroad");
+        TruckVehicle truck = null!;
+        var driver = game.Play<StealDriver>(frames: 3000, seed: 5, beforeClose: () => truck = VehicleManager.Instance.PlayerTruckVehicle!);
+        Assert.True(driver.ButtonShown, "no wheel-wrench button appeared for the aimed wheel");
+        Assert.True(driver.RingShown, "the crosshair ring did not show during the hold: " + string.Join("; ", driver.Events));
+        Assert.True(driver.Wheel!.IsStolen, "the wheel was not taken");
+        Assert.Equal(10, driver.Stage);
+        // Base time 4 s at wheel-wrench speed 0: the hold lasts 4 s (plus the press frame).
+        Assert.InRange(driver.TakenAfter, 3.9f, 4.3f);
+        Assert.DoesNotContain(driver.Wheel, driver.Vehicle!.VehicleParts);
+        Assert.Contains(driver.Wheel, truck.PartsInContainer);
+        game.AssertNoErrors();
+        AssertWheelGoneFromPicture(Path.Combine(game.Shots, "mainroad-aim.png"), Path.Combine(game.Shots, "mainroad-taken.png"), driver.WheelPixel);
     }
 
     /// <summary>Where the wheel was (rubber and rim), the picture was dark and is no longer.</summary>

@@ -5,6 +5,7 @@ using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
 using WrenchRunner.Player;
+using WrenchRunner.Tests.Support;
 using WrenchRunner.TestSupport;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
@@ -29,16 +30,11 @@ public sealed class ShopGrowthWindowTests
     private static readonly Vector3 StandAt = new(2.2f, 0f, 8.4f);
     private static readonly Vector3 LookAt = new(9f, 1.3f, 19f);
 
-    private sealed class Driver : Component
+    private sealed class Driver : WindowDriver
     {
-        public ScriptedInputBackend Input = null!;
-        public RaylibRenderer Renderer = null!;
-        public string Directory = "";
-        public int Stage;
         public readonly List<float> WallZ = new();
         public readonly List<int> Owned = new();
         public readonly List<string> Missed = new();
-        private float _stageAt;
         private bool _released = true;
         private int _nextSection = 1;
 
@@ -64,10 +60,10 @@ public sealed class ShopGrowthWindowTests
                     TutorialManager.Instance.StartTutorialObjective(TutorialManager.TUTORIAL_FINISHED_STEP_ID);
                     PlayerManager.Instance.AddCurrency(CurrencyType.Money, 50_000f);
                     RaiseLevelTo(ResourcesSystem.Instance.GetShopGrowthDataById(0).GetShopGrowthLevelRequirement());
-                    Stand();
+                    Stand(StandAt, LookAt);
                     Next(now);
                     break;
-                case 1 when now >= _stageAt + 1f:
+                case 1 when now >= StageAt + 1f:
                     Record();
                     // The screenshot is taken at the frame's end, so the screen opens a frame later.
                     Renderer.RequestScreenshot(Shot("shop-growth-before.png"));
@@ -77,41 +73,41 @@ public sealed class ShopGrowthWindowTests
                     screen.HandleManagementScreen(true);
                     Next(now);
                     break;
-                case 3 when now >= _stageAt + 0.5f:
+                case 3 when now >= StageAt + 0.5f:
                     Press(screen._managementScreenTabs[MainManagementScreenUI.MANAGEMENT_TAB].TabButton!.RectTransform, 4);
                     break;
-                case 4 when now >= _stageAt + 0.3f:
+                case 4 when now >= StageAt + 0.3f:
                     Press(Growth(screen)[0]._buyButtonObject!.RectTransform, 5);
                     break;
-                case 5 when now >= _stageAt + 0.3f:
+                case 5 when now >= StageAt + 0.3f:
                     Renderer.RequestScreenshot(Shot("shop-growth-bought.png"));
                     screen.HandleManagementScreen(false);
                     Next(now);
                     break;
-                case 6 when now >= _stageAt + 1f:
+                case 6 when now >= StageAt + 1f:
                     Record();
                     Renderer.RequestScreenshot(Shot("shop-growth-section-0.png"));
                     Next(now);
                     break;
-                case 7 when now >= _stageAt + 0.5f:
+                case 7 when now >= StageAt + 0.5f:
                     if (_nextSection >= Growth(screen).Count)
                     {
                         Renderer.RequestScreenshot(Shot("shop-growth-all.png"));
-                        _stageAt = now;
+                        StageAt = now;
                         Stage = 9;
                         break;
                     }
                     var element = Growth(screen)[_nextSection++];
                     RaiseLevelTo(element._growthData!.GetShopGrowthLevelRequirement());
                     element.OnBuyClicked();
-                    _stageAt = now;
+                    StageAt = now;
                     Stage = 8;
                     break;
-                case 8 when now >= _stageAt + 0.5f:
+                case 8 when now >= StageAt + 0.5f:
                     Record();
                     Stage = 7;
                     break;
-                case 9 when now >= _stageAt + 0.5f:
+                case 9 when now >= StageAt + 0.5f:
                     Stage = 99;
                     World.RequestQuit();
                     break;
@@ -133,18 +129,6 @@ public sealed class ShopGrowthWindowTests
             for (int i = 0; i < 200 && player.GetPlayerLevelData().PlayerLevel < level; i++) player.AddPlayerExp(100);
         }
 
-        /// <summary>Puts the player in the shop's corner, looking across the room at the growth wall.</summary>
-        private static void Stand()
-        {
-            var body = PlayerManager.Instance.GetPlayerObject();
-            var eye = new Vector3(StandAt.X, PlayerBuilder.StartPosition.Y + PlayerBuilder.EYE_HEIGHT_ABOVE_CENTRE, StandAt.Z);
-            var look = LookAt - eye;
-            float yaw = MathF.Atan2(look.X, look.Z) * MathUtil.Rad2Deg;
-            float pitch = -MathF.Atan2(look.Y, new Vector2(look.X, look.Z).Length()) * MathUtil.Rad2Deg;
-            PlayerManager.Instance.MovePlayerToPosition(new Vector3(StandAt.X, PlayerBuilder.StartPosition.Y, StandAt.Z), MathUtil.FromEulerDegrees(0f, yaw, 0f));
-            body.GetCameraTransform().LocalRotation = MathUtil.FromEulerDegrees(pitch, 0f, 0f);
-        }
-
         /// <summary>Moves the pointer onto the button and presses (released next frame) once the interface itself finds the button there.</summary>
         private void Press(RectTransform button, int nextStage)
         {
@@ -153,14 +137,14 @@ public sealed class ShopGrowthWindowTests
             UiSystem.Of(World).Events.RaycastAll(centre, hits);
             if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform))
             {
-                if (Time.TimeSinceStart >= _stageAt + 5f) Fail($"stage {Stage}: {button.GameObject.Name} is not under the pointer");
+                if (Time.TimeSinceStart >= StageAt + 5f) Fail($"stage {Stage}: {button.GameObject.Name} is not under the pointer");
                 return;
             }
             Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
             Input.PressMouse();
             _released = false;
             Stage = nextStage;
-            _stageAt = Time.TimeSinceStart;
+            StageAt = Time.TimeSinceStart;
         }
 
         private void Fail(string what)
@@ -169,60 +153,20 @@ public sealed class ShopGrowthWindowTests
             Stage = 99;
             World.RequestQuit();
         }
-
-        private void Next(float now)
-        {
-            Stage++;
-            _stageAt = now;
-        }
-
-        private string Shot(string name) => Path.Combine(Directory, name);
     }
 
     [WindowFact]
     public void Buying_shop_sections_on_the_growth_tab_moves_the_shop_wall_back_section_by_section()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 2000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        System.IO.Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "wr-shop-growth-window-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
-        {
-            Driver driver;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 5 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                var input = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = input;
-                OfflineGame.AnswerConsent(world);
-                // A device measured at an earlier launch: no benchmark runs, so the quality level stays put between the screenshots.
-                world.Preferences.SetInt(DevicePerformanceBenchmark._BENCHMARK_RESULT_PREFS_KEY, (int)BenchmarkResultType.Great);
-                GameEntry.Boot(world);
-                NoonClock.Install();
-                driver = new GameObject("ShopGrowthDriver").AddComponent<Driver>(d =>
-                {
-                    d.Input = input;
-                    d.Renderer = renderer;
-                    d.Directory = shots;
-                });
-                Assert.Equal(0, host.Run());
-            }
-            Assert.Empty(driver.Missed);
-            Assert.Equal(99, driver.Stage);
-            Assert.Equal([-1, 0, 1, 2, 3], driver.Owned);
-            Assert.Equal(ShopBuilder.ROOM_MAX_Z, driver.WallZ[0], 3);
-            for (int i = 1; i < driver.WallZ.Count; i++) Assert.Equal(ShopBuilder.ROOM_MAX_Z + i * ShopGrowthBuilder.SECTION_DEPTH, driver.WallZ[i], 3);
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-            GameProcess.DeleteDirectory(data);
-        }
+        using var game = new WindowGame("shop-growth-window");
+        // A device measured at an earlier launch: no benchmark runs, so the quality level stays put between the screenshots.
+        var driver = game.Play<Driver>(frames: 2000, seed: 5,
+            beforeBoot: world => world.Preferences.SetInt(DevicePerformanceBenchmark._BENCHMARK_RESULT_PREFS_KEY, (int)BenchmarkResultType.Great));
+        Assert.Empty(driver.Missed);
+        Assert.Equal(99, driver.Stage);
+        Assert.Equal([-1, 0, 1, 2, 3], driver.Owned);
+        Assert.Equal(ShopBuilder.ROOM_MAX_Z, driver.WallZ[0], 3);
+        for (int i = 1; i < driver.WallZ.Count; i++) Assert.Equal(ShopBuilder.ROOM_MAX_Z + i * ShopGrowthBuilder.SECTION_DEPTH, driver.WallZ[i], 3);
+        game.AssertNoErrors();
     }
 }

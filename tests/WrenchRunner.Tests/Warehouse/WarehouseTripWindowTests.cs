@@ -7,6 +7,7 @@ using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
 using WrenchRunner.Player;
+using WrenchRunner.Tests.Support;
 using WrenchRunner.TestSupport;
 using WrenchRunner.Tests.Foundation;
 using WrenchRunner.Tutorial;
@@ -31,19 +32,14 @@ public sealed class WarehouseTripWindowTests
     private const int Width = 1280;
     private const int Height = 720;
 
-    private sealed class Player : Component
+    private sealed class Player : WindowDriver
     {
-        public ScriptedInputBackend Input = null!;
-        public RaylibRenderer Renderer = null!;
-        public string Shots = "";
-        public int Stage;
         public string Failure = "";
         public List<int> LoadedPartIds = new();
         public bool CounterSeen;
         public List<StorageVehiclePart> StockLeft = new();
         public CardboardBoxSerializationData BoxLeft;
         public int CrateLeft = -1;
-        private float _stageAt;
         private bool _dragging;
         private Vector2 _pointer;
         private readonly HashSet<Key> _held = new();
@@ -51,8 +47,6 @@ public sealed class WarehouseTripWindowTests
         private bool _spawnRequested;
 
         private TruckVehicle Truck => VehicleManager.Instance.PlayerTruckVehicle!;
-
-        private PlayerObject Body => PlayerManager.Instance.GetPlayerObject();
 
         private static PlayerWarehouse Warehouse()
         {
@@ -102,17 +96,17 @@ public sealed class WarehouseTripWindowTests
                         Tap(Key.E);
                         Next(now);
                     }
-                    else if (now > _stageAt + 15f) Fail("could not aim at the truck");
+                    else if (now > StageAt + 15f) Fail("could not aim at the truck");
                     break;
-                case 4 when now >= _stageAt + 0.1f:
+                case 4 when now >= StageAt + 0.1f:
                     Release(Key.E);
                     if (VehicleManager.Instance.CurrentVehicle != Truck) Fail("the Enter key did not get the player into the truck");
                     else Next(now);
                     break;
                 case 5:
                     // Straight back out of the bay onto the free lane west of it.
-                    Hold(Key.S, Truck.Transform.Position.X > -11.5f && now < _stageAt + 8f);
-                    if (!_held.Contains(Key.S) && now > _stageAt + 0.5f) Next(now);
+                    Hold(Key.S, Truck.Transform.Position.X > -11.5f && now < StageAt + 8f);
+                    if (!_held.Contains(Key.S) && now > StageAt + 0.5f) Next(now);
                     break;
                 case 6:
                     Hold(Key.Space, true);
@@ -134,7 +128,7 @@ public sealed class WarehouseTripWindowTests
                         Release(Key.D);
                         Next(now);
                     }
-                    else if (now > _stageAt + 60f) Fail($"the truck did not reach the garage slot: at {at}");
+                    else if (now > StageAt + 60f) Fail($"the truck did not reach the garage slot: at {at}");
                     break;
                 case 8:
                     Hold(Key.Space, true);
@@ -146,11 +140,11 @@ public sealed class WarehouseTripWindowTests
                         Next(now);
                     }
                     break;
-                case 9 when now >= _stageAt + 0.5f:
+                case 9 when now >= StageAt + 0.5f:
                     Tap(Key.E);
                     Next(now);
                     break;
-                case 10 when now >= _stageAt + 0.2f:
+                case 10 when now >= StageAt + 0.2f:
                     Release(Key.E);
                     Release(Key.Space);
                     if (VehicleManager.Instance.CurrentVehicle is not null) Fail("the Enter key did not get the player out");
@@ -160,11 +154,11 @@ public sealed class WarehouseTripWindowTests
                     // Behind the truck, on the garage apron.
                     if (WalkTo(new Vector3(slot.X - 1.4f, 0f, slot.Z - 4.2f))) Next(now);
                     break;
-                case 12 when now >= _stageAt + 0.5f:
+                case 12 when now >= StageAt + 0.5f:
                     var unload = FindObjects<UnloadVehicleScreenUI>().Single();
                     if (!unload.IsUnloadButtonShown)
                     {
-                        if (now > _stageAt + 5f) Fail($"no unload button with the truck at {Truck.Transform.Position} and the player at {Body.Transform.Position}");
+                        if (now > StageAt + 5f) Fail($"no unload button with the truck at {Truck.Transform.Position} and the player at {Body.Transform.Position}");
                         break;
                     }
                     if (Press(unload._unloadVehicleButton!.GetComponent<RectTransform>()!)) Next(now);
@@ -175,7 +169,7 @@ public sealed class WarehouseTripWindowTests
                     break;
                 case 14:
                     if (Crate.GetPartsInsideCrateCount() == LoadedPartIds.Count && Truck.GetPartsContainerParts().Count == 0) Next(now);
-                    else if (now > _stageAt + 8f) Fail($"the crate holds {Crate.GetPartsInsideCrateCount()} parts after the unload");
+                    else if (now > StageAt + 8f) Fail($"the crate holds {Crate.GetPartsInsideCrateCount()} parts after the unload");
                     break;
                 case 15:
                     // Round the crate's west side to the worker behind it.
@@ -184,16 +178,16 @@ public sealed class WarehouseTripWindowTests
                 case 16:
                     var worker = FindObjects<PartsCleanerNpc>().Single();
                     if (Look(worker.Transform.Position + new Vector3(0f, 1.2f, 0f)) && TalkButton() is not null) Next(now);
-                    else if (now > _stageAt + 10f) Fail("the cleaning worker offers no Talk");
+                    else if (now > StageAt + 10f) Fail("the cleaning worker offers no Talk");
                     break;
-                case 17 when now >= _stageAt + 0.4f:
+                case 17 when now >= StageAt + 0.4f:
                     if (TalkButton() is { } talk && Press(talk.GetComponent<RectTransform>()!)) Next(now);
                     break;
                 case 18:
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 19 when now >= _stageAt + 0.5f:
+                case 19 when now >= StageAt + 0.5f:
                     var popup = FindObjects<PartsCleaningPopupUI>().Single();
                     if (!popup.GameObject.ActiveSelf)
                     {
@@ -207,7 +201,7 @@ public sealed class WarehouseTripWindowTests
                     Next(now);
                     break;
                 case 21:
-                    if (Look(WarehouseBuilder.CrateCentre + new Vector3(0f, 1.4f, 0f)) && now > _stageAt + 0.6f)
+                    if (Look(WarehouseBuilder.CrateCentre + new Vector3(0f, 1.4f, 0f)) && now > StageAt + 0.6f)
                     {
                         CounterSeen = Crate.ArePartsCleaned && Crate._timeLeftText!.GameObject.ActiveInHierarchy && Crate._timeLeftText.Text.Contains(':');
                         Renderer.RequestScreenshot(Shot("trip-cleaning.png"));
@@ -216,25 +210,25 @@ public sealed class WarehouseTripWindowTests
                     break;
                 case 22:
                     if (Crate.GetPartsInsideCrateCount() == 0 && !Crate.ArePartsCleaned && Warehouse().GetWarehouseStorage().GetPartsFromStorage().Sum(p => p.PartCount) == LoadedPartIds.Count) Next(now);
-                    else if (now > _stageAt + 90f) Fail("the crate did not finish cleaning");
+                    else if (now > StageAt + 90f) Fail("the crate did not finish cleaning");
                     break;
                 case 23:
                     // Back past the truck's tail to the storage doors.
                     if (Leg(new Vector3(25.7f, 0f, -3f), new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 0f, -3f), new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 0f, 4.8f))) Next(now);
-                    else if (now > _stageAt + 60f) Fail($"did not get to the storage doors: at {Body.Transform.Position}");
+                    else if (now > StageAt + 60f) Fail($"did not get to the storage doors: at {Body.Transform.Position}");
                     break;
                 case 24:
                     if (Look(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 1.3f, 7f)) && OpenButton() is not null) Next(now);
-                    else if (now > _stageAt + 10f) Fail("the storage doors offer no Open");
+                    else if (now > StageAt + 10f) Fail("the storage doors offer no Open");
                     break;
-                case 25 when now >= _stageAt + 0.4f:
+                case 25 when now >= StageAt + 0.4f:
                     if (OpenButton() is { } open && Press(open.GetComponent<RectTransform>()!)) Next(now);
                     break;
                 case 26:
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 27 when now >= _stageAt + 0.6f:
+                case 27 when now >= StageAt + 0.6f:
                     var element = FindObjects<StoragePartElementUI>().FirstOrDefault(e => e.GameObject.ActiveInHierarchy && e.StoragePart is not null);
                     if (element is null)
                     {
@@ -250,7 +244,7 @@ public sealed class WarehouseTripWindowTests
                     break;
                 case 29:
                     if (HeldBox is { } box && box.GetProductCountInCardboard() == 1) Next(now);
-                    else if (now > _stageAt + 5f) Fail("taking a part out put no box with it into the player's hands");
+                    else if (now > StageAt + 5f) Fail("taking a part out put no box with it into the player's hands");
                     break;
                 case 30:
                     // Carry it a few steps out into the yard and face away from the building.
@@ -258,9 +252,9 @@ public sealed class WarehouseTripWindowTests
                     break;
                 case 31:
                     if (Look(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 4f, 1f, -4f)) && DropButton() is not null) Next(now);
-                    else if (now > _stageAt + 10f) Fail("the carried box offers no Drop");
+                    else if (now > StageAt + 10f) Fail("the carried box offers no Drop");
                     break;
-                case 32 when now >= _stageAt + 0.4f:
+                case 32 when now >= StageAt + 0.4f:
                     _thrown = HeldBox;
                     Renderer.RequestScreenshot(Shot("trip-carry.png"));
                     if (DropButton() is { } drop && Press(drop.GetComponent<RectTransform>()!)) Next(now);
@@ -269,7 +263,7 @@ public sealed class WarehouseTripWindowTests
                     Input.ReleaseMouse();
                     Next(now);
                     break;
-                case 34 when now >= _stageAt + 3.5f:
+                case 34 when now >= StageAt + 3.5f:
                     if (HeldBox is not null || _thrown is null || !_thrown.IsAlive())
                     {
                         Fail("the box did not leave the hands");
@@ -281,7 +275,7 @@ public sealed class WarehouseTripWindowTests
                     CrateLeft = Crate.GetPartsInsideCrateCount();
                     Next(now);
                     break;
-                case 35 when now >= _stageAt + 0.3f:
+                case 35 when now >= StageAt + 0.3f:
                     Stage = 99;
                     World.RequestQuit();
                     break;
@@ -315,14 +309,6 @@ public sealed class WarehouseTripWindowTests
             Stage = 99;
             World.RequestQuit();
         }
-
-        private void Next(float now)
-        {
-            Stage++;
-            _stageAt = now;
-        }
-
-        private string Shot(string name) => Path.Combine(Shots, name);
 
         /// <summary>Turns towards the point and walks with W until within 0.35 m of it (height ignored).</summary>
         private bool WalkTo(Vector3 point)
@@ -434,97 +420,29 @@ public sealed class WarehouseTripWindowTests
     [WindowFact]
     public void Drive_in_unload_clean_take_a_part_out_in_a_box_throw_it_and_find_it_all_again_in_the_next_run()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 20000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "wr-trip-" + Guid.NewGuid().ToString("N"));
-        try
-        {
-            Player player;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 11 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                var input = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = input;
-                OfflineGame.AnswerConsent(world);
-                GameEntry.Boot(world);
-                NoonClock.Install();
-                player = new GameObject("WarehousePlayer").AddComponent<Player>(p =>
-                {
-                    p.Input = input;
-                    p.Renderer = renderer;
-                    p.Shots = shots;
-                });
-                Assert.Equal(0, host.Run());
-            }
-            Assert.True(player.Failure.Length == 0, player.Failure);
-            Assert.True(player.Stage == 99, $"the run ended at stage {player.Stage}");
-            Assert.Equal(2, player.LoadedPartIds.Count);
-            Assert.True(player.CounterSeen, "the crate's counter did not show the time left while it cleaned");
-            Assert.Equal(1, player.StockLeft.Sum(p => p.PartCount));
-            Assert.Equal(1, player.BoxLeft.CardboxProductCount);
-            Assert.Equal(0, player.CrateLeft);
+        using var game = new WindowGame("trip");
+        var player = game.Play<Player>(frames: 20000, seed: 11);
+        Assert.True(player.Failure.Length == 0, player.Failure);
+        Assert.True(player.Stage == 99, $"the run ended at stage {player.Stage}");
+        Assert.Equal(2, player.LoadedPartIds.Count);
+        Assert.True(player.CounterSeen, "the crate's counter did not show the time left while it cleaned");
+        Assert.Equal(1, player.StockLeft.Sum(p => p.PartCount));
+        Assert.Equal(1, player.BoxLeft.CardboxProductCount);
+        Assert.Equal(0, player.CrateLeft);
 
-            var next = RunGame(data, 1500);
-            Assert.Equal(0, next.ExitCode);
-            Assert.DoesNotContain(next.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !OfflineGame.IsOfflineAdsError(l));
-            var saved = ReadNewestSlot(data);
-            var stock = saved.GetData<List<StorageVehiclePart>>(WarehouseStorage.STORAGE_DATA_KEY)!;
-            Assert.Equal(player.StockLeft.Select(p => (p.VehiclePartId, p.PartCount, p.VehiclePartCondiction)), stock.Select(p => (p.VehiclePartId, p.PartCount, p.VehiclePartCondiction)));
-            var box = Assert.Single(saved.GetData<List<CardboardBoxSerializationData>>(CardboxManager.CARDBOARD_BOXES_DATA_KEY)!);
-            Assert.Equal((player.BoxLeft.CardboxProductId, 1, player.BoxLeft.IsProductInPoorCondiction, false),
-                (box.CardboxProductId, box.CardboxProductCount, box.IsProductInPoorCondiction, box.IsFurnitureCardbox));
-            Assert.True(Vector3.Distance(box.CardboxPos.GetVector3(), player.BoxLeft.CardboxPos.GetVector3()) < 0.3f,
-                $"the next run has the box at {box.CardboxPos.GetVector3()}, it was left at {player.BoxLeft.CardboxPos.GetVector3()}");
-            Assert.Empty(saved.GetData<List<StorageVehiclePart>>(WarehousePartsCrate.CRATE_PARTS_KEY)!);
-            Assert.Equal(0, saved.GetData<int>(WarehousePartsCrate.ARE_PARTS_CLEANED_KEY));
-            RunGame(data, 240, Path.Combine(shots, "trip-next-run.png"));
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
-    }
-
-    private static GameData ReadNewestSlot(string data)
-    {
-        var folder = Path.Combine(data, "Save");
-        var newest = Directory.GetFiles(folder, "SaveData_*").OrderByDescending(File.GetLastWriteTimeUtc).First();
-        return GameDataJson.Read(SaveFileScrambler.Scramble(File.ReadAllText(newest, new UTF8Encoding(false)), FoundationWorld.ScrambleKey));
-    }
-
-    /// <summary>The built game as a child process on <paramref name="data"/>: headless, or in a window saving a screenshot.</summary>
-    private static (int ExitCode, string Output) RunGame(string data, int frames, string? screenshot = null)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "WrenchRunner.App.dll"));
-        if (screenshot is null) info.ArgumentList.Add("--headless");
-        else
-        {
-            info.ArgumentList.Add("--screenshot");
-            info.ArgumentList.Add(screenshot);
-        }
-        foreach (var arg in new[] { "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data }) info.ArgumentList.Add(arg);
-        using var process = Process.Start(info)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(120_000), "the game did not finish");
-        process.WaitForExit();
-        return (process.ExitCode, output.Result + errors.Result);
+        var next = GameProcess.RunHeadless(game.Data, 1500);
+        Assert.Equal(0, next.ExitCode);
+        Assert.DoesNotContain(next.Output.Split('\n'), l => l.StartsWith("[error]", StringComparison.Ordinal) && !OfflineGame.IsOfflineAdsError(l));
+        var saved = GameProcess.ReadNewestSave(game.Data);
+        var stock = saved.GetData<List<StorageVehiclePart>>(WarehouseStorage.STORAGE_DATA_KEY)!;
+        Assert.Equal(player.StockLeft.Select(p => (p.VehiclePartId, p.PartCount, p.VehiclePartCondiction)), stock.Select(p => (p.VehiclePartId, p.PartCount, p.VehiclePartCondiction)));
+        var box = Assert.Single(saved.GetData<List<CardboardBoxSerializationData>>(CardboxManager.CARDBOARD_BOXES_DATA_KEY)!);
+        Assert.Equal((player.BoxLeft.CardboxProductId, 1, player.BoxLeft.IsProductInPoorCondiction, false),
+            (box.CardboxProductId, box.CardboxProductCount, box.IsProductInPoorCondiction, box.IsFurnitureCardbox));
+        Assert.True(Vector3.Distance(box.CardboxPos.GetVector3(), player.BoxLeft.CardboxPos.GetVector3()) < 0.3f,
+            $"the next run has the box at {box.CardboxPos.GetVector3()}, it was left at {player.BoxLeft.CardboxPos.GetVector3()}");
+        Assert.Empty(saved.GetData<List<StorageVehiclePart>>(WarehousePartsCrate.CRATE_PARTS_KEY)!);
+        Assert.Equal(0, saved.GetData<int>(WarehousePartsCrate.ARE_PARTS_CLEANED_KEY));
+        GameProcess.RunInWindow(game.Data, 240, Path.Combine(game.Shots, "trip-next-run.png"));
     }
 }
