@@ -1,6 +1,5 @@
 using System.Numerics;
 using WrenchRunner.Engine;
-using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
@@ -11,6 +10,7 @@ using WrenchRunner.TestSupport;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
+using static WrenchRunner.Tests.Support.ScriptedPlayer;
 
 namespace WrenchRunner.Tests.Heists;
 
@@ -80,7 +80,7 @@ public sealed class HeistWindowTests
                     {
                         StopDrag();
                         // The blow that set the alarm off may still be holding the button down.
-                        if (_clickFrames > 0) Input.ReleaseMouse();
+                        if (_clickFrames > 0) P.ReleaseMouse();
                         _clickFrames = 0;
                         Next(now);
                         break;
@@ -137,7 +137,7 @@ public sealed class HeistWindowTests
                     if (_clickFrames > 0)
                     {
                         _clickFrames--;
-                        if (_clickFrames == 0) Input.ReleaseMouse();
+                        if (_clickFrames == 0) P.ReleaseMouse();
                     }
                     var busted = FindObject<BustedScreenUI>()!;
                     if (busted.IsShowing && busted._bustedElement!.Alpha > 0.99f)
@@ -261,7 +261,7 @@ public sealed class HeistWindowTests
             if (_clickFrames > 0)
             {
                 _clickFrames--;
-                if (_clickFrames == 0) Input.ReleaseMouse();
+                if (_clickFrames == 0) P.ReleaseMouse();
                 return;
             }
             var eye = PlayerManager.Instance.GetPlayerObject().GetCameraTransform().Position;
@@ -286,8 +286,7 @@ public sealed class HeistWindowTests
                 return;
             }
             StopDrag();
-            var button = FindObjects<InteractionButtonUI>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy
-                && b.ActionData?.GetInteractionActionType() == InteractionActionType.Destroy && b.Transform.LocalScale.X > 0.99f);
+            var button = ActionButton(InteractionActionType.Destroy);
             if (button is null || !Press(button.GetComponent<RectTransform>()!)) return;
             _hit.Add(_aimPart);
             Events.Add($"{now:0.00} blow {_aimPart.Name}");
@@ -306,12 +305,7 @@ public sealed class HeistWindowTests
         /// <summary>Presses the pointer on the rect when the interface itself finds it there; released two frames later.</summary>
         private bool Press(RectTransform rect)
         {
-            var centre = rect.ScreenRect.Center;
-            var hits = new List<UiRaycastResult>();
-            UiSystem.Of(World).Events.RaycastAll(centre, hits);
-            if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(rect.Transform)) return false;
-            Input.MovePointer(new Vector2(centre.X, P.Height - centre.Y));
-            Input.PressMouse();
+            if (!P.Press(rect)) return false;
             _clickFrames = 2;
             return true;
         }
@@ -331,18 +325,7 @@ public sealed class HeistWindowTests
             StageAt = now;
         }
 
-        private static float Wrap(float degrees)
-        {
-            degrees %= 360f;
-            if (degrees > 180f) degrees -= 360f;
-            if (degrees < -180f) degrees += 360f;
-            return degrees;
-        }
-
         private static T? FindObject<T>() where T : class => FindObjects<T>().FirstOrDefault();
-
-        private static List<T> FindObjects<T>() where T : class =>
-            World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
 
     private static HeistDriver Play(bool stayForBust, int width, int height, string prefix)

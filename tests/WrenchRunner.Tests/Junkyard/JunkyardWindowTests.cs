@@ -1,6 +1,5 @@
 using System.Numerics;
 using WrenchRunner.Engine;
-using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
@@ -11,6 +10,7 @@ using WrenchRunner.TestSupport;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
+using static WrenchRunner.Tests.Support.ScriptedPlayer;
 
 namespace WrenchRunner.Tests.Junkyard;
 
@@ -21,8 +21,6 @@ namespace WrenchRunner.Tests.Junkyard;
 /// </summary>
 public sealed class JunkyardWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
     private const float StartAt = 5.5f;
 
     private sealed class SellDriver : WindowDriver
@@ -53,18 +51,17 @@ public sealed class JunkyardWindowTests
                     break;
                 case 1 when now >= StageAt + 1.5f:
                     TruckSeen = dealer.PlayerTruck == truck;
-                    var talk = FindObjects<InteractionButtonUI>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy
-                        && b.ActionData?.GetInteractionActionType() == InteractionActionType.Talk && b.Transform.LocalScale.X > 0.99f);
+                    var talk = ActionButton(InteractionActionType.Talk);
                     if (talk is null)
                     {
                         if (now >= StageAt + 6f) Stage = 8;
                         break;
                     }
-                    if (!Press(talk.GetComponent<RectTransform>()!)) break;
+                    if (!P.Press(talk.GetComponent<RectTransform>()!)) break;
                     Next(now);
                     break;
                 case 2:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 3 when now >= StageAt + 0.5f:
@@ -82,11 +79,11 @@ public sealed class JunkyardWindowTests
                     break;
                 case 4 when now >= StageAt + 0.2f:
                     var yes = FindObjects<PartsSellingPopupUI>().Single().Transform.FindPath("Panel/YesButton")!.GameObject.GetComponent<RectTransform>()!;
-                    if (!Press(yes)) break;
+                    if (!P.Press(yes)) break;
                     Next(now);
                     break;
                 case 5:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 6 when now >= StageAt + 0.5f:
@@ -103,21 +100,6 @@ public sealed class JunkyardWindowTests
                     break;
             }
         }
-
-        /// <summary>Moves the pointer onto the button and presses, once the interface itself finds the button there.</summary>
-        private bool Press(RectTransform button)
-        {
-            var centre = button.ScreenRect.Center;
-            var hits = new List<UiRaycastResult>();
-            UiSystem.Of(World).Events.RaycastAll(centre, hits);
-            if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform)) return false;
-            Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
-            Input.PressMouse();
-            return true;
-        }
-
-        private static List<T> FindObjects<T>() where T : class =>
-            World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
 
     [WindowFact]

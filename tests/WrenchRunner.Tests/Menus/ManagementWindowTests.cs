@@ -1,9 +1,7 @@
 using System.Numerics;
 using WrenchRunner.Engine;
-using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
-using WrenchRunner.GameContent;
 using WrenchRunner.Player;
 using WrenchRunner.Tests.Support;
 using WrenchRunner.Shop;
@@ -11,6 +9,7 @@ using WrenchRunner.TestSupport;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
 using WrenchRunner.Warehouse;
+using static WrenchRunner.Tests.Support.ScriptedPlayer;
 
 namespace WrenchRunner.Tests.Menus;
 
@@ -22,8 +21,6 @@ namespace WrenchRunner.Tests.Menus;
 /// </summary>
 public sealed class ManagementWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
     private const float StartAt = 5.5f;
 
     private sealed class Driver : WindowDriver
@@ -36,7 +33,6 @@ public sealed class ManagementWindowTests
         public string TitleBefore = "";
         public string TitleAfter = "";
         public List<string> Missed = new();
-        private bool _released = true;
 
         protected override void OnEnabled() => OrdersManager.e_OnOrderFinished += OnDelivered;
 
@@ -47,12 +43,7 @@ public sealed class ManagementWindowTests
         protected override void OnUpdate()
         {
             float now = Time.TimeSinceStart;
-            if (!_released)
-            {
-                Input.ReleaseMouse();
-                _released = true;
-                return;
-            }
+            if (LetGoOfClick()) return;
             var ui = UiManager.Instance;
             var screen = ui._mainManagementScreen!;
             switch (Stage)
@@ -67,8 +58,7 @@ public sealed class ManagementWindowTests
                     Next(now);
                     break;
                 case 1 when now >= StageAt + 1f:
-                    var use = FindObjects<InteractionButtonUI>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy
-                        && b.ActionData?.GetInteractionActionType() == InteractionActionType.Use && b.Transform.LocalScale.X > 0.99f);
+                    var use = ActionButton(InteractionActionType.Use);
                     if (use is null)
                     {
                         if (now >= StageAt + 6f) Fail("the laptop's Use button did not show");
@@ -147,26 +137,11 @@ public sealed class ManagementWindowTests
             World.RequestQuit();
         }
 
-        /// <summary>Moves the pointer onto the button and presses (released next frame) once the interface itself finds the button there.</summary>
         private void Press(RectTransform button, int nextStage)
         {
-            var centre = button.ScreenRect.Center;
-            var hits = new List<UiRaycastResult>();
-            UiSystem.Of(World).Events.RaycastAll(centre, hits);
-            if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform))
-            {
-                if (Time.TimeSinceStart >= StageAt + 5f) Fail($"stage {Stage}: {button.GameObject.Name} is not under the pointer");
-                return;
-            }
-            Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
-            Input.PressMouse();
-            _released = false;
-            Stage = nextStage;
-            StageAt = Time.TimeSinceStart;
+            if (!ClickThenStage(button, nextStage) && Time.TimeSinceStart >= StageAt + 5f) Fail($"stage {Stage}: {button.GameObject.Name} is not under the pointer");
         }
 
-        private static List<T> FindObjects<T>() where T : class =>
-            World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
 
     [WindowFact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using WrenchRunner.Engine;
-using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
@@ -11,6 +10,7 @@ using WrenchRunner.Shop;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
 using WrenchRunner.Warehouse;
+using static WrenchRunner.Tests.Support.ScriptedPlayer;
 
 namespace WrenchRunner.Tests.Shop;
 
@@ -25,8 +25,6 @@ namespace WrenchRunner.Tests.Shop;
 /// </summary>
 public sealed class ShopWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
     private const int PartId = 6;
     private const int BoxCount = 4;
     private const float StartMoney = 100f;
@@ -44,9 +42,6 @@ public sealed class ShopWindowTests
         public readonly List<CheckoutType> Payments = new();
         private CardboardBox? _box;
         private ProductShelf? _shelf;
-        private bool _dragging;
-        private Vector2 _pointer;
-        private readonly HashSet<Key> _held = new();
         private readonly Queue<Action> _taps = new();
         private float _tapAt;
         private bool _pressed;
@@ -54,6 +49,17 @@ public sealed class ShopWindowTests
         private PlayerWarehouse Warehouse => EnvironmentManager.TryGetWarehouse(World, out var w) ? w : throw new InvalidOperationException("no warehouse");
 
         private ShopCashRegister Register => Warehouse.GetShopCashRegister()!;
+
+        protected override void OnStart()
+        {
+            // Drags start left of the middle, clear of the action buttons; the view keeps its pitch while walking.
+            P.LookCentre = new Vector2(420f, 360f);
+            P.LookReach = new Vector2(300f, 250f);
+            P.LevelWhileWalking = false;
+            // Close to the spot and straight at it: the shop's aisles are narrow.
+            P.ArriveWithin = 0.3f;
+            P.WalkHeading = 20f;
+        }
 
         protected override void OnUpdate()
         {
@@ -83,20 +89,20 @@ public sealed class ShopWindowTests
                     break;
                 case 3:
                     // To the shop door, which opens only for empty hands.
-                    if (WalkTo(new Vector3(WarehouseBuilder.SHOP_DOOR_X + 0.4f, 0f, 4.3f))) Next(now);
+                    if (P.WalkTo(new Vector3(WarehouseBuilder.SHOP_DOOR_X + 0.4f, 0f, 4.3f))) Next(now);
                     break;
                 case 4:
-                    if (Look(new Vector3(WarehouseBuilder.SHOP_DOOR_X + 0.2f, 1.2f, 5.85f)) && Target() is Doors && ClickAction(InteractionActionType.Open)) Next(now);
+                    if (LookStill(new Vector3(WarehouseBuilder.SHOP_DOOR_X + 0.2f, 1.2f, 5.85f)) && Target() is Doors && ClickAction(InteractionActionType.Open)) Next(now);
                     else if (now > StageAt + 8f) Fail("could not open the shop door");
                     break;
                 case 5 when now >= StageAt + 0.6f:
-                    if (WalkTo(new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 8.3f))) Next(now);
+                    if (P.WalkTo(new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 8.3f))) Next(now);
                     break;
                 case 6:
-                    if (WalkTo(_box!.Transform.Position with { Z = _box.Transform.Position.Z - 1.3f })) Next(now);
+                    if (P.WalkTo(_box!.Transform.Position with { Z = _box.Transform.Position.Z - 1.3f })) Next(now);
                     break;
                 case 7:
-                    if (Look(_box!.Transform.Position) && Target() == (IInteractable)_box && ClickAction(InteractionActionType.Grab)) Next(now);
+                    if (LookStill(_box!.Transform.Position) && Target() == (IInteractable)_box && ClickAction(InteractionActionType.Grab)) Next(now);
                     else if (now > StageAt + 8f) Fail("could not aim at the box");
                     break;
                 case 8 when now >= StageAt + 0.6f:
@@ -105,10 +111,10 @@ public sealed class ShopWindowTests
                     break;
                 case 9:
                     var stand = _shelf!.GetComponentInParent<FurnitureCupboard>()!.GetCupboardNpcStandPoint()!.Position;
-                    if (WalkTo(stand)) Next(now);
+                    if (P.WalkTo(stand)) Next(now);
                     break;
                 case 10:
-                    if (Look(ShelfPoint()) && Target() == (IInteractable)_shelf! && ClickAction(InteractionActionType.Open)) Next(now);
+                    if (LookStill(ShelfPoint()) && Target() == (IInteractable)_shelf! && ClickAction(InteractionActionType.Open)) Next(now);
                     else if (now > StageAt + 8f) Fail("could not aim at the shelf to open the box");
                     break;
                 case 11 when now >= StageAt + 0.6f:
@@ -136,15 +142,15 @@ public sealed class ShopWindowTests
                     var aside = _shelf!.GetComponentInParent<FurnitureCupboard>()!.Transform.Position + new Vector3(4f, 0f, -2f);
                     if (_box.IsAlive() && ReferenceEquals(Body.GetGrabHandler().CurrentGrabbedItem, _box))
                     {
-                        if (Look(aside)) Body.GetGrabHandler().DropGrabbedItem();
+                        if (LookStill(aside)) Body.GetGrabHandler().DropGrabbedItem();
                         break;
                     }
                     var cupboard = _shelf!.GetComponentInParent<FurnitureCupboard>()!.Transform;
-                    if (WalkTo(cupboard.Position - cupboard.Forward * 2.2f)) Next(now);
+                    if (P.WalkTo(cupboard.Position - cupboard.Forward * 2.2f)) Next(now);
                     break;
                 case 15 when now >= StageAt + 0.5f:
                     var label = _shelf!._priceLabel!;
-                    if (Look(label.Transform.Position) && Target() == (IInteractable)label && ClickAction(InteractionActionType.Use)) Next(now);
+                    if (LookStill(label.Transform.Position) && Target() == (IInteractable)label && ClickAction(InteractionActionType.Use)) Next(now);
                     else if (now > StageAt + 8f) Fail("could not aim at the price label");
                     break;
                 case 16 when now >= StageAt + 0.5f:
@@ -165,23 +171,22 @@ public sealed class ShopWindowTests
                     break;
                 case 18:
                     // Out to the sign, to open the shop.
-                    if ((_firstLegDone || WalkTo(new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 8.2f))) && WalkToNext(new Vector3(9.5f, 0f, 4.6f))) Next(now);
+                    if (P.Leg(new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 8.2f), new Vector3(9.5f, 0f, 4.6f))) Next(now);
                     break;
                 case 19:
                     var sign = FindObjects<OpenClosedSign>().Single();
-                    if (Look(sign.Transform.Position + new Vector3(0f, 0.3f, 0f)) && Target() == (IInteractable)sign && ClickAnyAction()) Next(now);
+                    if (LookStill(sign.Transform.Position + new Vector3(0f, 0.3f, 0f)) && Target() == (IInteractable)sign && ClickAnyAction()) Next(now);
                     else if (now > StageAt + 8f) Fail("could not aim at the sign");
                     break;
                 case 20 when now >= StageAt + 0.5f:
                     if (!Warehouse.IsShopOpened) Fail("the sign did not open the shop");
-                    _firstLegDone = false;
                     Next(now);
                     break;
                 case 21:
-                    if ((_firstLegDone || WalkTo(new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 8.5f))) && WalkToNext(ShopBuilder.PlayerStandPosition + new Vector3(-0.4f, 0f, -0.6f))) Next(now);
+                    if (P.Leg(new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 8.5f), ShopBuilder.PlayerStandPosition + new Vector3(-0.4f, 0f, -0.6f))) Next(now);
                     break;
                 case 22:
-                    if (Look(Register.Transform.Position + new Vector3(0f, 0.3f, 0f)) && Target() == (IInteractable)Register && ClickAction(InteractionActionType.Use)) Next(now);
+                    if (LookStill(Register.Transform.Position + new Vector3(0f, 0.3f, 0f)) && Target() == (IInteractable)Register && ClickAction(InteractionActionType.Use)) Next(now);
                     else if (now > StageAt + 8f) Fail("could not aim at the register");
                     break;
                 case 23 when now >= StageAt + 0.5f:
@@ -265,11 +270,7 @@ public sealed class ShopWindowTests
             ?? root.Transform.Root.GameObject.GetComponentsInChildren<RectTransform>(includeInactive: true).First(r => r.GameObject.Name == name);
 
         /// <summary>Queues a press and a release on a widget, one after the other.</summary>
-        private void QueueClick(RectTransform widget) => _taps.Enqueue(() =>
-        {
-            var centre = widget.ScreenRect.Center;
-            Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
-        });
+        private void QueueClick(RectTransform widget) => _taps.Enqueue(() => Input.MovePointer(P.Pixel(widget)));
 
         private void QueueTapWorld(Vector3 point)
         {
@@ -288,14 +289,14 @@ public sealed class ShopWindowTests
             if (now < _tapAt) return true;
             if (!_pressed)
             {
-                EndDrag();
+                P.EndDrag();
                 _taps.Peek()();
                 _pressed = true;
-                Input.PressMouse();
+                P.PressMouse();
                 _tapAt = now + 0.05f;
                 return true;
             }
-            Input.ReleaseMouse();
+            P.ReleaseMouse();
             _pressed = false;
             _taps.Dequeue();
             _tapAt = now + 0.12f;
@@ -304,17 +305,12 @@ public sealed class ShopWindowTests
 
         private IInteractable? Target() => Body.GetInteractionHandler().CurrentInteractableObject;
 
-        private bool ClickAction(InteractionActionType type)
-        {
-            var button = FindObjects<InteractionButtonUI>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.ActionData?.GetInteractionActionType() == type && b.Transform.LocalScale.X > 0.99f);
-            if (button is null) return false;
-            QueueClick(button.GetComponent<RectTransform>()!);
-            return true;
-        }
+        private bool ClickAction(InteractionActionType type) => Click(ActionButton(type));
 
-        private bool ClickAnyAction()
+        private bool ClickAnyAction() => Click(ActionButton(_ => true));
+
+        private bool Click(InteractionButtonUI? button)
         {
-            var button = FindObjects<InteractionButtonUI>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.Transform.LocalScale.X > 0.99f);
             if (button is null) return false;
             QueueClick(button.GetComponent<RectTransform>()!);
             return true;
@@ -336,89 +332,12 @@ public sealed class ShopWindowTests
             World.RequestQuit();
         }
 
-        private bool _firstLegDone;
-
-        private bool WalkToNext(Vector3 point)
+        /// <summary><see cref="ScriptedPlayer.Look"/> standing still.</summary>
+        private bool LookStill(Vector3 point)
         {
-            _firstLegDone = true;
-            return WalkTo(point);
+            P.Release(Key.W);
+            return P.Look(point);
         }
-
-        private bool WalkTo(Vector3 point)
-        {
-            var at = Body.Transform.Position;
-            var flat = new Vector2(point.X - at.X, point.Z - at.Z);
-            if (flat.Length() < 0.3f)
-            {
-                Release(Key.W);
-                EndDrag();
-                return true;
-            }
-            float yawError = YawError(point);
-            Turn(yawError, 0f);
-            Hold(Key.W, MathF.Abs(yawError) < 20f);
-            return false;
-        }
-
-        private bool Look(Vector3 point)
-        {
-            Release(Key.W);
-            float yawError = YawError(point);
-            var eye = Body.GetCameraTransform().Position;
-            var d = point - eye;
-            float wantPitch = MathF.Atan2(-d.Y, new Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg;
-            float pitch = Wrap(Body.GetCameraTransform().EulerAngles.X);
-            float pitchError = wantPitch - pitch;
-            if (MathF.Abs(yawError) < 1.5f && MathF.Abs(pitchError) < 1.5f)
-            {
-                EndDrag();
-                return true;
-            }
-            Turn(yawError, pitchError);
-            return false;
-        }
-
-        private float YawError(Vector3 point)
-        {
-            var at = Body.Transform.Position;
-            float want = MathF.Atan2(point.X - at.X, point.Z - at.Z) * MathUtil.Rad2Deg;
-            return Wrap(want - Body.Transform.EulerAngles.Y);
-        }
-
-        private void Turn(float yawError, float pitchError)
-        {
-            if (!_dragging || MathF.Abs(_pointer.X - 420f) > 300f || MathF.Abs(_pointer.Y - 360f) > 250f)
-            {
-                EndDrag();
-                _pointer = new Vector2(420f, 360f);
-                Input.MovePointer(_pointer);
-                Input.PressMouse();
-                _dragging = true;
-                return;
-            }
-            _pointer += new Vector2(Math.Clamp(yawError * 1.6f, -25f, 25f), Math.Clamp(pitchError * 1.6f, -25f, 25f));
-            Input.MovePointer(_pointer);
-        }
-
-        private void EndDrag()
-        {
-            if (!_dragging) return;
-            Input.ReleaseMouse();
-            _dragging = false;
-        }
-
-        private void Hold(Key key, bool down)
-        {
-            if (down && _held.Add(key)) Input.Press(key);
-            else if (!down && _held.Remove(key)) Input.Release(key);
-        }
-
-        private void Release(Key key) => Hold(key, false);
-
-        private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
-
-        private static List<T> FindObjects<T>() where T : class =>
-            World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
 
     [WindowFact]

@@ -33,6 +33,27 @@ internal sealed class ScriptedPlayer(ScriptedInputBackend input, int width, int 
     /// <summary>Where drags on the look area start (window pixels): the middle of the view, clear of the panels and buttons.</summary>
     public Vector2 LookCentre { get; set; } = new(width / 2f, height / 2f);
 
+    /// <summary>How far (window pixels, across and up or down) a drag may go from <see cref="LookCentre"/> before it starts there again.</summary>
+    public Vector2 LookReach { get; set; } = new(250f, 200f);
+
+    /// <summary>How near (metres, height ignored) <see cref="WalkTo"/> comes to its point.</summary>
+    public float ArriveWithin { get; set; } = 0.35f;
+
+    /// <summary><see cref="WalkTo"/> holds W only while the point lies within this many degrees of the heading.</summary>
+    public float WalkHeading { get; set; } = 25f;
+
+    /// <summary>Whether <see cref="WalkTo"/> also turns the view level; when false it leaves the view's pitch as it is.</summary>
+    public bool LevelWhileWalking { get; set; } = true;
+
+    /// <summary><see cref="Steer"/> turns only while the point is more than this far to a side (the sine of the angle off the nose).</summary>
+    public float SteerDeadBand { get; set; } = 0.05f;
+
+    /// <summary><see cref="Steer"/> brakes with S when this many km/h over its speed; never when null.</summary>
+    public float? BrakeAbove { get; set; } = 6f;
+
+    /// <summary><see cref="Steer"/>'s speed (km/h) while the point is more than 35 degrees off the nose; no slower in turns when null.</summary>
+    public float? SharpTurnKmh { get; set; } = 12f;
+
     public PlayerObject Body => PlayerManager.Instance.GetPlayerObject();
 
     // ---------------- keys ----------------
@@ -69,19 +90,19 @@ internal sealed class ScriptedPlayer(ScriptedInputBackend input, int width, int 
 
     // ---------------- walking and looking ----------------
 
-    /// <summary>Turns towards the point and walks with W until within <paramref name="within"/> metres of it (height ignored).</summary>
-    public bool WalkTo(Vector3 point, float within = 0.35f)
+    /// <summary>Turns towards the point and walks with W until within <paramref name="within"/> metres of it (height ignored; <see cref="ArriveWithin"/> when not given).</summary>
+    public bool WalkTo(Vector3 point, float? within = null)
     {
         var at = Body.Transform.Position;
-        if (new Vector2(point.X - at.X, point.Z - at.Z).Length() < within)
+        if (new Vector2(point.X - at.X, point.Z - at.Z).Length() < (within ?? ArriveWithin))
         {
             Release(Key.W);
             EndDrag();
             return true;
         }
         float yawError = YawError(point);
-        Turn(yawError, PitchError(point + new Vector3(0f, Body.GetCameraTransform().Position.Y - point.Y, 0f)));
-        Hold(Key.W, MathF.Abs(yawError) < 25f);
+        Turn(yawError, LevelWhileWalking ? PitchError(point + new Vector3(0f, Body.GetCameraTransform().Position.Y - point.Y, 0f)) : 0f);
+        Hold(Key.W, MathF.Abs(yawError) < WalkHeading);
         return false;
     }
 
@@ -125,7 +146,7 @@ internal sealed class ScriptedPlayer(ScriptedInputBackend input, int width, int 
     /// <summary>A drag on the look area: right turns right, down looks down.</summary>
     public void Turn(float yawError, float pitchError)
     {
-        if (!_dragging || MathF.Abs(_pointer.X - LookCentre.X) > 250f || MathF.Abs(_pointer.Y - LookCentre.Y) > 200f)
+        if (!_dragging || MathF.Abs(_pointer.X - LookCentre.X) > LookReach.X || MathF.Abs(_pointer.Y - LookCentre.Y) > LookReach.Y)
         {
             EndDrag();
             _pointer = LookCentre;
@@ -166,12 +187,25 @@ internal sealed class ScriptedPlayer(ScriptedInputBackend input, int width, int 
     /// <summary>Moves the pointer onto the control and presses the mouse there, when it can be reached; false otherwise.</summary>
     public bool Press(RectTransform control)
     {
+        if (!PointAt(control)) return false;
+        PressMouse();
+        return true;
+    }
+
+    /// <summary>Moves the pointer onto the control, when it can be reached, without pressing; false otherwise.</summary>
+    public bool PointAt(RectTransform control)
+    {
         if (!IsReachable(control)) return false;
         EndDrag();
         Input.MovePointer(Pixel(control));
+        return true;
+    }
+
+    /// <summary>Presses the mouse where the pointer is (held until <see cref="ReleaseMouse"/>).</summary>
+    public void PressMouse()
+    {
         Input.PressMouse();
         _mouseDown = true;
-        return true;
     }
 
     public void ReleaseMouse()
@@ -203,14 +237,20 @@ internal sealed class ScriptedPlayer(ScriptedInputBackend input, int width, int 
     }
 
     /// <summary>The full-size, active action button of the given kind, if one shows.</summary>
-    public static InteractionButtonUI? ActionButton(InteractionActionType type) => FindObjects<InteractionButtonUI>()
-        .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.ActionData?.GetInteractionActionType() == type && b.Transform.LocalScale.X > 0.99f);
+    public static InteractionButtonUI? ActionButton(InteractionActionType type) => ActionButton(a => a == type);
+
+    /// <summary>The full-size, active action button of a steal action (any tool), if one shows.</summary>
+    public static InteractionButtonUI? StealButton() => ActionButton(VehiclePartObject.IsStealAction);
+
+    /// <summary>The full-size, active action button whose action is one of <paramref name="kind"/>, if one shows.</summary>
+    public static InteractionButtonUI? ActionButton(Func<InteractionActionType, bool> kind) => FindObjects<InteractionButtonUI>()
+        .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.ActionData is { } a && kind(a.GetInteractionActionType()) && b.Transform.LocalScale.X > 0.99f);
 
     // ---------------- driving ----------------
 
     /// <summary>
     /// Keyboard driving towards a point: A or D to point the nose at it, W while slower than
-    /// <paramref name="kmh"/> (slower in sharp turns), S to brake when much too fast.
+    /// <paramref name="kmh"/> (<see cref="SharpTurnKmh"/> in sharp turns), S to brake when <see cref="BrakeAbove"/> too fast.
     /// </summary>
     public void Steer(DriveableVehicle vehicle, Vector3 point, float kmh)
     {
@@ -222,13 +262,25 @@ internal sealed class ScriptedPlayer(ScriptedInputBackend input, int width, int 
         float ahead = Vector3.Dot(direction, t.Forward);
         // Behind the nose: a full turn towards the nearer side.
         if (ahead < 0f) side = side < 0f ? -1f : 1f;
-        Hold(Key.D, side > 0.05f);
-        Hold(Key.A, side < -0.05f);
+        Hold(Key.D, side > SteerDeadBand);
+        Hold(Key.A, side < -SteerDeadBand);
         float angle = MathF.Abs(MathF.Atan2(MathF.Abs(side), ahead)) * MathUtil.Rad2Deg;
-        float limit = angle > 35f ? MathF.Min(kmh, 12f) : kmh;
+        float limit = angle > 35f && SharpTurnKmh is { } slow ? MathF.Min(kmh, slow) : kmh;
         float speed = vehicle.GetVehicleController()!.SpeedKmh;
         Hold(Key.W, speed < limit);
-        Hold(Key.S, speed > limit + 6f);
+        Hold(Key.S, BrakeAbove is { } margin && speed > limit + margin);
+    }
+
+    /// <summary>One frame of braking: lets go of W, A and D, holds Space, and S while rolling; true once the vehicle stands (S let go, Space still held).</summary>
+    public bool Brake(DriveableVehicle vehicle)
+    {
+        Release(Key.W);
+        Release(Key.A);
+        Release(Key.D);
+        Hold(Key.Space, true);
+        bool stands = vehicle.GetVehicleController()!.SpeedKmh < 0.5f;
+        Hold(Key.S, !stands);
+        return stands;
     }
 
     /// <summary>Brakes with Space (and S while rolling) until the vehicle stands; then lets go of the driving keys.</summary>

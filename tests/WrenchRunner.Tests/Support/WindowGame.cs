@@ -2,7 +2,7 @@ using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.Raylib.Ui;
-using WrenchRunner.Foundation;
+using WrenchRunner.Engine.UI;
 using WrenchRunner.GameContent;
 using WrenchRunner.Player;
 using WrenchRunner.Tests.Warehouse;
@@ -105,6 +105,8 @@ internal abstract class WindowDriver : Component
     /// <summary>When the current stage began (game seconds).</summary>
     protected float StageAt;
 
+    private bool _clickHeld;
+
     protected ScriptedInputBackend Input => P.Input;
 
     protected PlayerObject Body => P.Body;
@@ -116,6 +118,28 @@ internal abstract class WindowDriver : Component
     }
 
     protected virtual string Shot(string name) => Path.Combine(Shots, name);
+
+    /// <summary>
+    /// Presses the control where the interface finds it and goes on to stage <paramref name="next"/>; the next
+    /// frame's <see cref="LetGoOfClick"/> lets the mouse go. False, the stage unchanged, while it cannot be reached.
+    /// </summary>
+    protected bool ClickThenStage(RectTransform control, int next)
+    {
+        if (!P.Press(control)) return false;
+        _clickHeld = true;
+        Stage = next;
+        StageAt = Time.TimeSinceStart;
+        return true;
+    }
+
+    /// <summary>Lets go of the press of <see cref="ClickThenStage"/> in the frame after it; true when it did (that frame then does nothing else).</summary>
+    protected bool LetGoOfClick()
+    {
+        if (!_clickHeld) return false;
+        P.ReleaseMouse();
+        _clickHeld = false;
+        return true;
+    }
 
     /// <summary>
     /// A prepared position, not input: puts the player's feet at <paramref name="feet"/> (height ignored) and

@@ -1,6 +1,5 @@
 using System.Numerics;
 using WrenchRunner.Engine;
-using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
@@ -12,6 +11,7 @@ using WrenchRunner.TestSupport;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
+using static WrenchRunner.Tests.Support.ScriptedPlayer;
 
 namespace WrenchRunner.Tests.Tasks;
 
@@ -23,8 +23,6 @@ namespace WrenchRunner.Tests.Tasks;
 /// </summary>
 public sealed class BarWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
     private const float StartAt = 5.5f;
     private const int PlusPresses = 25;
 
@@ -77,11 +75,11 @@ public sealed class BarWindowTests
                     break;
                 case 1 when now >= StageAt + 0.8f:
                     Renderer.RequestScreenshot(Shot("bar-front.png"));
-                    Input.Press(Key.W);
+                    P.Hold(Key.W, true);
                     Next(now);
                     break;
                 case 2 when now >= StageAt + 3.4f:
-                    Input.Release(Key.W);
+                    P.Release(Key.W);
                     EnteredAtZ = PlayerManager.Instance.GetPlayerPosition().Z;
                     Next(now);
                     break;
@@ -110,7 +108,7 @@ public sealed class BarWindowTests
                     Next(now);
                     break;
                 case 5:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 6 when now >= StageAt + 0.6f:
@@ -128,7 +126,7 @@ public sealed class BarWindowTests
                     // One press a frame pair on +, then release.
                     if (_mouseDown)
                     {
-                        Input.ReleaseMouse();
+                        P.ReleaseMouse();
                         _mouseDown = false;
                         _presses++;
                         break;
@@ -140,16 +138,16 @@ public sealed class BarWindowTests
                         Next(now);
                         break;
                     }
-                    _mouseDown = Press(ContractButton("PlusButton"));
+                    _mouseDown = P.Press(ContractButton("PlusButton"));
                     break;
                 case 8 when now >= StageAt + 0.3f:
                     MoneyBeforeAccept = Money();
                     PremiumBeforeAccept = Premium();
-                    if (!Press(ContractButton("AcceptButton"))) break;
+                    if (!P.Press(ContractButton("AcceptButton"))) break;
                     Next(now);
                     break;
                 case 9:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 10 when TasksManager.Instance.CurrentTaskState == TaskState.Started:
@@ -198,11 +196,11 @@ public sealed class BarWindowTests
                     Next(now);
                     break;
                 case 16 when _part!.IsStolen:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 16 when now >= StageAt + 12f:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Notes.Add($"the part {_part!.Name} was not stolen");
                     Stage = 40;
                     break;
@@ -221,7 +219,7 @@ public sealed class BarWindowTests
                     Next(now);
                     break;
                 case 20:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 21 when now >= StageAt + 0.6f:
@@ -233,11 +231,11 @@ public sealed class BarWindowTests
                     break;
                 case 22 when now >= StageAt + 0.2f:
                     var claim = FindObjects<RewardScreenUI>().Single().Transform.FindPath("Panel/ClaimButton")!.GameObject.GetComponent<RectTransform>()!;
-                    if (!Press(claim)) break;
+                    if (!P.Press(claim)) break;
                     Next(now);
                     break;
                 case 23:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 24 when now >= StageAt + 0.6f:
@@ -273,8 +271,7 @@ public sealed class BarWindowTests
         /// <summary>Presses the interaction button of <paramref name="type"/> once the interface shows it.</summary>
         private bool PressAction(InteractionActionType type, float now, float giveUpAfter)
         {
-            var button = FindObjects<InteractionButtonUI>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy
-                && b.ActionData?.GetInteractionActionType() == type && b.Transform.LocalScale.X > 0.99f);
+            var button = ActionButton(type);
             if (button is null)
             {
                 if (now >= StageAt + giveUpAfter)
@@ -284,13 +281,12 @@ public sealed class BarWindowTests
                 }
                 return false;
             }
-            return Press(button.GetComponent<RectTransform>()!);
+            return P.Press(button.GetComponent<RectTransform>()!);
         }
 
         private bool PressStealButton(float now)
         {
-            var button = FindObjects<InteractionButtonUI>().FirstOrDefault(b => b.GameObject.ActiveInHierarchy
-                && b.ActionData is { } a && VehiclePartObject.IsStealAction(a.GetInteractionActionType()) && b.Transform.LocalScale.X > 0.99f);
+            var button = StealButton();
             if (button is null)
             {
                 if (now >= StageAt + 5f)
@@ -300,23 +296,11 @@ public sealed class BarWindowTests
                 }
                 return false;
             }
-            return Press(button.GetComponent<RectTransform>()!);
+            return P.Press(button.GetComponent<RectTransform>()!);
         }
 
         private static RectTransform ContractButton(string name) =>
             UiManager.Instance.GetTaskContractScreen()!.Transform.FindPath("ContractPanel/" + name)!.GameObject.GetComponent<RectTransform>()!;
-
-        /// <summary>Moves the pointer onto the button and presses, once the interface itself finds the button there.</summary>
-        private bool Press(RectTransform button)
-        {
-            var centre = button.ScreenRect.Center;
-            var hits = new List<UiRaycastResult>();
-            UiSystem.Of(World).Events.RaycastAll(centre, hits);
-            if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform)) return false;
-            Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
-            Input.PressMouse();
-            return true;
-        }
 
         private static float Money() => PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
 
@@ -342,8 +326,6 @@ public sealed class BarWindowTests
             Stand(new Vector3(stand.X, 0f, stand.Z), centre);
         }
 
-        private static List<T> FindObjects<T>() where T : class =>
-            World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
 
     [WindowFact]

@@ -1,17 +1,13 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using WrenchRunner.Engine;
-using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.Player;
 using WrenchRunner.Tests.Support;
 using WrenchRunner.TestSupport;
-using WrenchRunner.Tests.Foundation;
 using WrenchRunner.Tutorial;
-using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
+using static WrenchRunner.Tests.Support.ScriptedPlayer;
 
 namespace WrenchRunner.Tests.Vehicles;
 
@@ -27,9 +23,6 @@ namespace WrenchRunner.Tests.Vehicles;
 /// </summary>
 public sealed class DrivingWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
     private sealed class Player : WindowDriver
     {
         public string Failure = "";
@@ -39,12 +32,21 @@ public sealed class DrivingWindowTests
         public VehiclePartObject? Part;
         public int PartId = -1;
         public Vector3 TruckLeftAt;
-        private bool _dragging;
         private bool _spawnRequested;
-        private Vector2 _pointer;
-        private readonly HashSet<Key> _held = new();
 
         private TruckVehicle Truck => VehicleManager.Instance.PlayerTruckVehicle!;
+
+        protected override void OnStart()
+        {
+            // Drags start left of the middle, clear of the action buttons; the view keeps its pitch while walking.
+            P.LookCentre = new Vector2(420f, 360f);
+            P.LookReach = new Vector2(300f, 250f);
+            P.LevelWhileWalking = false;
+            // Along the road at speed: no slowing down in turns, and the speed is never too high to need S.
+            P.SteerDeadBand = 0.06f;
+            P.BrakeAbove = null;
+            P.SharpTurnKmh = null;
+        }
 
         protected override void OnUpdate()
         {
@@ -66,26 +68,26 @@ public sealed class DrivingWindowTests
                     break;
                 case 2:
                     // To the pavement beside the truck's driver door.
-                    if (WalkTo(Truck.GetExitTransform().Position + new Vector3(0f, 0f, 0.6f))) Next(now);
+                    if (P.WalkTo(Truck.GetExitTransform().Position + new Vector3(0f, 0f, 0.6f))) Next(now);
                     break;
                 case 3:
-                    if (Look(Truck.Transform.Position + new Vector3(0f, 0.2f, 0f)) && Body.GetInteractionHandler().CurrentInteractableObject == (IInteractable)Truck)
+                    if (P.Look(Truck.Transform.Position + new Vector3(0f, 0.2f, 0f)) && Body.GetInteractionHandler().CurrentInteractableObject == (IInteractable)Truck)
                     {
                         Renderer.RequestScreenshot(Shot("drive-at-truck.png"));
-                        Tap(Key.E);
+                        P.Hold(Key.E, true);
                         Next(now);
                     }
                     break;
                 case 4 when now >= StageAt + 0.1f:
-                    Release(Key.E);
+                    P.Release(Key.E);
                     if (VehicleManager.Instance.CurrentVehicle != Truck) Fail("the Enter key did not get the player into the truck");
                     DriveStart = Truck.Transform.Position;
                     Next(now);
                     break;
                 case 5:
                     // Back out of the bay a few metres.
-                    Hold(Key.S, Truck.Transform.Position.X > DriveStart.X - 3.5f && now < StageAt + 6f);
-                    if (!_held.Contains(Key.S) && now > StageAt + 0.5f) Next(now);
+                    P.Hold(Key.S, Truck.Transform.Position.X > DriveStart.X - 3.5f && now < StageAt + 6f);
+                    if (!P.IsHeld(Key.S) && now > StageAt + 0.5f) Next(now);
                     break;
                 case 6 when now >= StageAt + 1f:
                     Renderer.RequestScreenshot(Shot("drive-first-person.png"));
@@ -111,37 +113,28 @@ public sealed class DrivingWindowTests
                     // Alongside the target, then brake to a stop.
                     bool arrived = Truck.Transform.Position.X >= Target!.Transform.Position.X - 0.5f;
                     if (!arrived) Steer(new Vector3(Truck.Transform.Position.X + 9f, 0f, -21f), 14f);
-                    else
+                    else if (P.Brake(Truck))
                     {
-                        Release(Key.W);
-                        Release(Key.A);
-                        Release(Key.D);
-                        Hold(Key.Space, true);
-                        Hold(Key.S, Truck.GetVehicleController()!.SpeedKmh > 0.5f);
-                        if (Truck.GetVehicleController()!.SpeedKmh < 0.5f)
-                        {
-                            Release(Key.S);
-                            Renderer.RequestScreenshot(Shot("drive-stopped.png"));
-                            DriveEnd = Truck.Transform.Position;
-                            Next(now);
-                        }
+                        Renderer.RequestScreenshot(Shot("drive-stopped.png"));
+                        DriveEnd = Truck.Transform.Position;
+                        Next(now);
                     }
                     if (now > StageAt + 30f) Fail("the truck did not reach the parked vehicle");
                     break;
                 case 9 when now >= StageAt + 0.5f:
-                    Tap(Key.E);
+                    P.Hold(Key.E, true);
                     Next(now);
                     break;
                 case 10 when now >= StageAt + 0.2f:
-                    Release(Key.E);
-                    Release(Key.Space);
+                    P.Release(Key.E);
+                    P.Release(Key.Space);
                     if (VehicleManager.Instance.CurrentVehicle is not null) Fail("the Enter key did not get the player out");
                     Next(now);
                     break;
                 case 11:
                     // Round the truck's tail to the parked vehicle's road side.
-                    if ((_firstLegDone || WalkTo(new Vector3(Truck.Transform.Position.X - 3.8f, 0f, Truck.Transform.Position.Z + 1.8f)))
-                        && WalkToNext(new Vector3(Truck.Transform.Position.X - 3.8f, 0f, Target!.Transform.Position.Z + 2.2f))) Next(now);
+                    if (P.Leg(new Vector3(Truck.Transform.Position.X - 3.8f, 0f, Truck.Transform.Position.Z + 1.8f),
+                        new Vector3(Truck.Transform.Position.X - 3.8f, 0f, Target!.Transform.Position.Z + 2.2f))) Next(now);
                     break;
                 case 12:
                     Part = Target!.VehicleParts.Where(p => p.IsAlive() && p.GetPartStealToolType() == ToolType.Crowbar && p.GetPartData() is not null && p.Transform.Position.Z > Target.Transform.Position.Z + 0.5f)
@@ -150,33 +143,26 @@ public sealed class DrivingWindowTests
                     else Next(now);
                     break;
                 case 13:
-                    if (WalkTo(new Vector3(Part!.Transform.Position.X, 0f, Target!.Transform.Position.Z + 2.1f))) Next(now);
+                    if (P.WalkTo(new Vector3(Part!.Transform.Position.X, 0f, Target!.Transform.Position.Z + 2.1f))) Next(now);
                     break;
                 case 14:
-                    if (Look(PartCentre()) && Body.GetInteractionHandler().CurrentInteractableObject == (IInteractable)Part!) Next(now);
+                    if (P.Look(PartCentre()) && Body.GetInteractionHandler().CurrentInteractableObject == (IInteractable)Part!) Next(now);
                     else if (now > StageAt + 10f) Fail("could not aim at the part");
                     break;
                 case 15 when now >= StageAt + 0.3f:
-                    var button = StealButton();
-                    if (button is null) break;
-                    var centre = button.GetComponent<RectTransform>()!.ScreenRect.Center;
-                    var hits = new List<UiRaycastResult>();
-                    UiSystem.Of(World).Events.RaycastAll(centre, hits);
-                    if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform)) break;
-                    Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
-                    Next(now);
+                    if (StealButton() is { } button && P.PointAt(button.GetComponent<RectTransform>()!)) Next(now);
                     break;
                 case 16:
-                    Input.PressMouse();
+                    P.PressMouse();
                     PartId = Part!.GetPartId();
                     Next(now);
                     break;
                 case 17 when Part!.IsStolen:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 17 when now > StageAt + 15f:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Fail("holding the steal button did not take the part");
                     break;
                 case 18 when now >= StageAt + 1.2f:
@@ -185,7 +171,7 @@ public sealed class DrivingWindowTests
                     break;
                 case 19:
                     // Turn round to face the truck, so the next run opens looking at it.
-                    if (Look(Truck.Transform.Position)) Next(now);
+                    if (P.Look(Truck.Transform.Position)) Next(now);
                     break;
                 case 20 when now >= StageAt + 0.5f:
                     TruckLeftAt = Truck.Transform.Position;
@@ -205,12 +191,12 @@ public sealed class DrivingWindowTests
             switch (_cameraStep)
             {
                 case 0 when Truck.Transform.Position.X > DriveStart.X + 25f:
-                    Tap(Key.C);
+                    P.Hold(Key.C, true);
                     _cameraAt = now;
                     _cameraStep++;
                     break;
                 case 1 when now > _cameraAt + 0.1f:
-                    Release(Key.C);
+                    P.Release(Key.C);
                     if (car.CameraMode != VehicleCameraMode.ThirdPerson) Fail("the camera key did not switch to the view from behind");
                     _cameraStep++;
                     break;
@@ -219,11 +205,11 @@ public sealed class DrivingWindowTests
                     _cameraStep++;
                     break;
                 case 3 when now > _cameraAt + 0.9f:
-                    Tap(Key.C);
+                    P.Hold(Key.C, true);
                     _cameraStep++;
                     break;
                 case 4 when now > _cameraAt + 1f:
-                    Release(Key.C);
+                    P.Release(Key.C);
                     if (car.CameraMode != VehicleCameraMode.FirstPerson) Fail("the camera key did not switch back to the driver's eyes");
                     _cameraStep++;
                     break;
@@ -243,114 +229,7 @@ public sealed class DrivingWindowTests
             World.RequestQuit();
         }
 
-        private bool _firstLegDone;
-
-        /// <summary>The second leg of a two-point walk (the first leg's <see cref="WalkTo"/> returned true once).</summary>
-        private bool WalkToNext(Vector3 point)
-        {
-            _firstLegDone = true;
-            return WalkTo(point);
-        }
-
-        /// <summary>Turns towards the point and walks with W until within 0.35 m of it (height ignored).</summary>
-        private bool WalkTo(Vector3 point)
-        {
-            var at = Body.Transform.Position;
-            var flat = new Vector2(point.X - at.X, point.Z - at.Z);
-            if (flat.Length() < 0.35f)
-            {
-                Release(Key.W);
-                EndDrag();
-                return true;
-            }
-            float yawError = YawError(point);
-            Turn(yawError, 0f);
-            Hold(Key.W, MathF.Abs(yawError) < 25f);
-            return false;
-        }
-
-        /// <summary>Turns the view onto the point by dragging the look area; true once it is within a degree or two.</summary>
-        private bool Look(Vector3 point)
-        {
-            float yawError = YawError(point);
-            var eye = Body.GetCameraTransform().Position;
-            var d = point - eye;
-            float wantPitch = MathF.Atan2(-d.Y, new Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg;
-            float pitch = Wrap(Body.GetCameraTransform().EulerAngles.X);
-            float pitchError = wantPitch - pitch;
-            if (MathF.Abs(yawError) < 1.5f && MathF.Abs(pitchError) < 1.5f)
-            {
-                EndDrag();
-                return true;
-            }
-            Turn(yawError, pitchError);
-            return false;
-        }
-
-        private float YawError(Vector3 point)
-        {
-            var at = Body.Transform.Position;
-            float want = MathF.Atan2(point.X - at.X, point.Z - at.Z) * MathUtil.Rad2Deg;
-            return Wrap(want - Body.Transform.EulerAngles.Y);
-        }
-
-        /// <summary>A drag on the look area: right turns right, down looks down (window pixels, y down).</summary>
-        private void Turn(float yawError, float pitchError)
-        {
-            if (!_dragging || MathF.Abs(_pointer.X - 420f) > 300f || MathF.Abs(_pointer.Y - 360f) > 250f)
-            {
-                EndDrag();
-                _pointer = new Vector2(420f, 360f);
-                Input.MovePointer(_pointer);
-                Input.PressMouse();
-                _dragging = true;
-                return;
-            }
-            _pointer += new Vector2(Math.Clamp(yawError * 1.6f, -25f, 25f), Math.Clamp(pitchError * 1.6f, -25f, 25f));
-            Input.MovePointer(_pointer);
-        }
-
-        private void EndDrag()
-        {
-            if (!_dragging) return;
-            Input.ReleaseMouse();
-            _dragging = false;
-        }
-
-        /// <summary>Keyboard driving towards a point: W while slower than <paramref name="kmh"/>, A or D to point the nose at it.</summary>
-        private void Steer(Vector3 point, float kmh)
-        {
-            var t = Truck.Transform;
-            var to = point - t.Position;
-            to.Y = 0f;
-            float side = Vector3.Dot(Vector3.Normalize(to), t.Right);
-            Hold(Key.D, side > 0.06f);
-            Hold(Key.A, side < -0.06f);
-            Hold(Key.W, Truck.GetVehicleController()!.SpeedKmh < kmh);
-        }
-
-        private void Hold(Key key, bool down)
-        {
-            if (down && _held.Add(key)) Input.Press(key);
-            else if (!down && _held.Remove(key)) Input.Release(key);
-        }
-
-        private void Tap(Key key)
-        {
-            _held.Add(key);
-            Input.Press(key);
-        }
-
-        private void Release(Key key) => Hold(key, false);
-
-        private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
-
-        private static InteractionButtonUI? StealButton() => FindObjects<InteractionButtonUI>()
-            .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.ActionData is { } a && VehiclePartObject.IsStealAction(a.GetInteractionActionType())
-                && b.Transform.LocalScale.X > 0.99f);
-
-        private static List<T> FindObjects<T>() where T : class =>
-            World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
+        private void Steer(Vector3 point, float kmh) => P.Steer(Truck, point, kmh);
     }
 
     [WindowFact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using WrenchRunner.Engine;
-using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
@@ -11,6 +10,7 @@ using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
 using Rl = Raylib_cs.Raylib;
 using WrenchRunner.TestSupport;
+using static WrenchRunner.Tests.Support.ScriptedPlayer;
 
 namespace WrenchRunner.Tests.Vehicles;
 
@@ -22,8 +22,6 @@ namespace WrenchRunner.Tests.Vehicles;
 /// </summary>
 public sealed class MainRoadWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
     private const float StartAt = 5.5f;
 
     /// <summary>Tyre rubber and rim read below this brightness (0 to 255); the asphalt behind them reads about 100.</summary>
@@ -84,19 +82,14 @@ public sealed class MainRoadWindowTests
                     Next(now);
                     break;
                 case 2 when now >= StageAt + 0.2f:
-                    var button = StealButton();
+                    var button = ActionButton(InteractionActionType.Steal_WheelWrench);
                     if (button is null) break;
                     ButtonShown = true;
-                    var centre = button.GetComponent<RectTransform>()!.ScreenRect.Center;
                     // Press only where the interface itself finds the button (its layout settles over a frame or two).
-                    var hits = new List<UiRaycastResult>();
-                    UiSystem.Of(World).Events.RaycastAll(centre, hits);
-                    if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform)) break;
-                    Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
-                    Next(now);
+                    if (P.PointAt(button.GetComponent<RectTransform>()!)) Next(now);
                     break;
                 case 3:
-                    Input.PressMouse();
+                    P.PressMouse();
                     HoldStartedAt = now;
                     Next(now);
                     break;
@@ -107,11 +100,11 @@ public sealed class MainRoadWindowTests
                     break;
                 case 5 when Wheel!.IsStolen:
                     TakenAfter = now - HoldStartedAt;
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 5 when now >= HoldStartedAt + 8f:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Stage = 9;
                     break;
                 case 6 when now >= StageAt + 1.2f:
@@ -137,12 +130,6 @@ public sealed class MainRoadWindowTests
         /// <summary>Stands the player on the pavement side of <paramref name="point"/> and points the camera at it.</summary>
         private static void AimAt(Vector3 point, Vector3? from = null) => Stand(from ?? new Vector3(point.X - 0.3f, 0f, point.Z + 1.55f), point);
 
-        private static InteractionButtonUI? StealButton() => FindObjects<InteractionButtonUI>()
-            .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.ActionData?.GetInteractionActionType() == InteractionActionType.Steal_WheelWrench
-                && b.Transform.LocalScale.X > 0.99f);
-
-        private static List<T> FindObjects<T>() where T : class =>
-            World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
     }
 
     [WindowFact]

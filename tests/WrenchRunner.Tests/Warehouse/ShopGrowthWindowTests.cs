@@ -1,6 +1,5 @@
 using System.Numerics;
 using WrenchRunner.Engine;
-using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
@@ -22,8 +21,6 @@ namespace WrenchRunner.Tests.Warehouse;
 /// </summary>
 public sealed class ShopGrowthWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
     private const float StartAt = 5.5f;
 
     /// <summary>Where the player stands in the shop room (its south-west corner) and the point looked at.</summary>
@@ -35,7 +32,6 @@ public sealed class ShopGrowthWindowTests
         public readonly List<float> WallZ = new();
         public readonly List<int> Owned = new();
         public readonly List<string> Missed = new();
-        private bool _released = true;
         private int _nextSection = 1;
 
         private static PlayerWarehouse Warehouse()
@@ -47,12 +43,7 @@ public sealed class ShopGrowthWindowTests
         protected override void OnUpdate()
         {
             float now = Time.TimeSinceStart;
-            if (!_released)
-            {
-                Input.ReleaseMouse();
-                _released = true;
-                return;
-            }
+            if (LetGoOfClick()) return;
             var screen = UiManager.Instance._mainManagementScreen!;
             switch (Stage)
             {
@@ -129,22 +120,9 @@ public sealed class ShopGrowthWindowTests
             for (int i = 0; i < 200 && player.GetPlayerLevelData().PlayerLevel < level; i++) player.AddPlayerExp(100);
         }
 
-        /// <summary>Moves the pointer onto the button and presses (released next frame) once the interface itself finds the button there.</summary>
         private void Press(RectTransform button, int nextStage)
         {
-            var centre = button.ScreenRect.Center;
-            var hits = new List<UiRaycastResult>();
-            UiSystem.Of(World).Events.RaycastAll(centre, hits);
-            if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform))
-            {
-                if (Time.TimeSinceStart >= StageAt + 5f) Fail($"stage {Stage}: {button.GameObject.Name} is not under the pointer");
-                return;
-            }
-            Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
-            Input.PressMouse();
-            _released = false;
-            Stage = nextStage;
-            StageAt = Time.TimeSinceStart;
+            if (!ClickThenStage(button, nextStage) && Time.TimeSinceStart >= StageAt + 5f) Fail($"stage {Stage}: {button.GameObject.Name} is not under the pointer");
         }
 
         private void Fail(string what)

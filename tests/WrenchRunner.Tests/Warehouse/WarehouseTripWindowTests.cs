@@ -1,19 +1,16 @@
-using System.Diagnostics;
 using System.Numerics;
-using System.Text;
 using WrenchRunner.Engine;
-using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.GameContent;
 using WrenchRunner.Player;
 using WrenchRunner.Tests.Support;
 using WrenchRunner.TestSupport;
-using WrenchRunner.Tests.Foundation;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
 using WrenchRunner.Warehouse;
+using static WrenchRunner.Tests.Support.ScriptedPlayer;
 
 namespace WrenchRunner.Tests.Warehouse;
 
@@ -29,9 +26,6 @@ namespace WrenchRunner.Tests.Warehouse;
 /// </summary>
 public sealed class WarehouseTripWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
-
     private sealed class Player : WindowDriver
     {
         public string Failure = "";
@@ -40,10 +34,6 @@ public sealed class WarehouseTripWindowTests
         public List<StorageVehiclePart> StockLeft = new();
         public CardboardBoxSerializationData BoxLeft;
         public int CrateLeft = -1;
-        private bool _dragging;
-        private Vector2 _pointer;
-        private readonly HashSet<Key> _held = new();
-        private int _leg;
         private bool _spawnRequested;
 
         private TruckVehicle Truck => VehicleManager.Instance.PlayerTruckVehicle!;
@@ -59,6 +49,18 @@ public sealed class WarehouseTripWindowTests
         private CardboardBox? HeldBox => Body.GetGrabHandler().CurrentGrabbedItem as CardboardBox;
 
         private CardboardBox? _thrown;
+
+        protected override void OnStart()
+        {
+            // Drags start left of the middle, clear of the action buttons; the view keeps its pitch while walking.
+            P.LookCentre = new Vector2(420f, 360f);
+            P.LookReach = new Vector2(300f, 250f);
+            P.LevelWhileWalking = false;
+            // Slowly over the yard: no slowing down in turns, S as soon as the truck is a little too fast.
+            P.SteerDeadBand = 0.04f;
+            P.BrakeAbove = 4f;
+            P.SharpTurnKmh = null;
+        }
 
         protected override void OnUpdate()
         {
@@ -88,31 +90,31 @@ public sealed class WarehouseTripWindowTests
                     Next(now);
                     break;
                 case 2:
-                    if (WalkTo(Truck.GetExitTransform().Position + new Vector3(0f, 0f, 0.6f))) Next(now);
+                    if (P.WalkTo(Truck.GetExitTransform().Position + new Vector3(0f, 0f, 0.6f))) Next(now);
                     break;
                 case 3:
-                    if (Look(Truck.Transform.Position + new Vector3(0f, 0.2f, 0f)) && Body.GetInteractionHandler().CurrentInteractableObject == (IInteractable)Truck)
+                    if (P.Look(Truck.Transform.Position + new Vector3(0f, 0.2f, 0f)) && Body.GetInteractionHandler().CurrentInteractableObject == (IInteractable)Truck)
                     {
-                        Tap(Key.E);
+                        P.Hold(Key.E, true);
                         Next(now);
                     }
                     else if (now > StageAt + 15f) Fail("could not aim at the truck");
                     break;
                 case 4 when now >= StageAt + 0.1f:
-                    Release(Key.E);
+                    P.Release(Key.E);
                     if (VehicleManager.Instance.CurrentVehicle != Truck) Fail("the Enter key did not get the player into the truck");
                     else Next(now);
                     break;
                 case 5:
                     // Straight back out of the bay onto the free lane west of it.
-                    Hold(Key.S, Truck.Transform.Position.X > -11.5f && now < StageAt + 8f);
-                    if (!_held.Contains(Key.S) && now > StageAt + 0.5f) Next(now);
+                    P.Hold(Key.S, Truck.Transform.Position.X > -11.5f && now < StageAt + 8f);
+                    if (!P.IsHeld(Key.S) && now > StageAt + 0.5f) Next(now);
                     break;
                 case 6:
-                    Hold(Key.Space, true);
+                    P.Hold(Key.Space, true);
                     if (Truck.GetVehicleController()!.SpeedKmh < 0.5f)
                     {
-                        Release(Key.Space);
+                        P.Release(Key.Space);
                         Next(now);
                     }
                     break;
@@ -123,36 +125,33 @@ public sealed class WarehouseTripWindowTests
                     else Steer(new Vector3(slot.X, 0f, Math.Max(at.Z + 5f, -6f)), 8f);
                     if (at.Z >= slot.Z - 0.2f && at.X > slot.X - 2f)
                     {
-                        Release(Key.W);
-                        Release(Key.A);
-                        Release(Key.D);
+                        P.Release(Key.W);
+                        P.Release(Key.A);
+                        P.Release(Key.D);
                         Next(now);
                     }
                     else if (now > StageAt + 60f) Fail($"the truck did not reach the garage slot: at {at}");
                     break;
                 case 8:
-                    Hold(Key.Space, true);
-                    Hold(Key.S, Truck.GetVehicleController()!.SpeedKmh > 0.5f);
-                    if (Truck.GetVehicleController()!.SpeedKmh < 0.5f)
+                    if (P.Brake(Truck))
                     {
-                        Release(Key.S);
                         Renderer.RequestScreenshot(Shot("trip-parked.png"));
                         Next(now);
                     }
                     break;
                 case 9 when now >= StageAt + 0.5f:
-                    Tap(Key.E);
+                    P.Hold(Key.E, true);
                     Next(now);
                     break;
                 case 10 when now >= StageAt + 0.2f:
-                    Release(Key.E);
-                    Release(Key.Space);
+                    P.Release(Key.E);
+                    P.Release(Key.Space);
                     if (VehicleManager.Instance.CurrentVehicle is not null) Fail("the Enter key did not get the player out");
                     else Next(now);
                     break;
                 case 11:
                     // Behind the truck, on the garage apron.
-                    if (WalkTo(new Vector3(slot.X - 1.4f, 0f, slot.Z - 4.2f))) Next(now);
+                    if (P.WalkTo(new Vector3(slot.X - 1.4f, 0f, slot.Z - 4.2f))) Next(now);
                     break;
                 case 12 when now >= StageAt + 0.5f:
                     var unload = FindObjects<UnloadVehicleScreenUI>().Single();
@@ -161,10 +160,10 @@ public sealed class WarehouseTripWindowTests
                         if (now > StageAt + 5f) Fail($"no unload button with the truck at {Truck.Transform.Position} and the player at {Body.Transform.Position}");
                         break;
                     }
-                    if (Press(unload._unloadVehicleButton!.GetComponent<RectTransform>()!)) Next(now);
+                    if (P.Press(unload._unloadVehicleButton!.GetComponent<RectTransform>()!)) Next(now);
                     break;
                 case 13:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 14:
@@ -173,18 +172,18 @@ public sealed class WarehouseTripWindowTests
                     break;
                 case 15:
                     // Round the crate's west side to the worker behind it.
-                    if (Leg(new Vector3(25.7f, 0f, -0.8f), new Vector3(26.4f, 0f, 5.5f))) Next(now);
+                    if (P.Leg(new Vector3(25.7f, 0f, -0.8f), new Vector3(26.4f, 0f, 5.5f))) Next(now);
                     break;
                 case 16:
                     var worker = FindObjects<PartsCleanerNpc>().Single();
-                    if (Look(worker.Transform.Position + new Vector3(0f, 1.2f, 0f)) && TalkButton() is not null) Next(now);
+                    if (P.Look(worker.Transform.Position + new Vector3(0f, 1.2f, 0f)) && TalkButton() is not null) Next(now);
                     else if (now > StageAt + 10f) Fail("the cleaning worker offers no Talk");
                     break;
                 case 17 when now >= StageAt + 0.4f:
-                    if (TalkButton() is { } talk && Press(talk.GetComponent<RectTransform>()!)) Next(now);
+                    if (TalkButton() is { } talk && P.Press(talk.GetComponent<RectTransform>()!)) Next(now);
                     break;
                 case 18:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 19 when now >= StageAt + 0.5f:
@@ -194,14 +193,14 @@ public sealed class WarehouseTripWindowTests
                         Fail("Talk did not open the cleaning popup");
                         break;
                     }
-                    if (Press(popup.Transform.FindPath("Panel/StartCleaningButton")!.GameObject.GetComponent<RectTransform>()!)) Next(now);
+                    if (P.Press(popup.Transform.FindPath("Panel/StartCleaningButton")!.GameObject.GetComponent<RectTransform>()!)) Next(now);
                     break;
                 case 20:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 21:
-                    if (Look(WarehouseBuilder.CrateCentre + new Vector3(0f, 1.4f, 0f)) && now > StageAt + 0.6f)
+                    if (P.Look(WarehouseBuilder.CrateCentre + new Vector3(0f, 1.4f, 0f)) && now > StageAt + 0.6f)
                     {
                         CounterSeen = Crate.ArePartsCleaned && Crate._timeLeftText!.GameObject.ActiveInHierarchy && Crate._timeLeftText.Text.Contains(':');
                         Renderer.RequestScreenshot(Shot("trip-cleaning.png"));
@@ -214,18 +213,18 @@ public sealed class WarehouseTripWindowTests
                     break;
                 case 23:
                     // Back past the truck's tail to the storage doors.
-                    if (Leg(new Vector3(25.7f, 0f, -3f), new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 0f, -3f), new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 0f, 4.8f))) Next(now);
+                    if (P.Leg(new Vector3(25.7f, 0f, -3f), new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 0f, -3f), new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 0f, 4.8f))) Next(now);
                     else if (now > StageAt + 60f) Fail($"did not get to the storage doors: at {Body.Transform.Position}");
                     break;
                 case 24:
-                    if (Look(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 1.3f, 7f)) && OpenButton() is not null) Next(now);
+                    if (P.Look(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 0.6f, 1.3f, 7f)) && OpenButton() is not null) Next(now);
                     else if (now > StageAt + 10f) Fail("the storage doors offer no Open");
                     break;
                 case 25 when now >= StageAt + 0.4f:
-                    if (OpenButton() is { } open && Press(open.GetComponent<RectTransform>()!)) Next(now);
+                    if (OpenButton() is { } open && P.Press(open.GetComponent<RectTransform>()!)) Next(now);
                     break;
                 case 26:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 27 when now >= StageAt + 0.6f:
@@ -236,10 +235,10 @@ public sealed class WarehouseTripWindowTests
                         break;
                     }
                     Renderer.RequestScreenshot(Shot("trip-storage.png"));
-                    if (Press(element._takeButton!.GetComponent<RectTransform>()!)) Next(now);
+                    if (P.Press(element._takeButton!.GetComponent<RectTransform>()!)) Next(now);
                     break;
                 case 28:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 29:
@@ -248,19 +247,19 @@ public sealed class WarehouseTripWindowTests
                     break;
                 case 30:
                     // Carry it a few steps out into the yard and face away from the building.
-                    if (WalkTo(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 2.5f, 0f, -0.5f))) Next(now);
+                    if (P.WalkTo(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 2.5f, 0f, -0.5f))) Next(now);
                     break;
                 case 31:
-                    if (Look(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 4f, 1f, -4f)) && DropButton() is not null) Next(now);
+                    if (P.Look(new Vector3(WarehouseBuilder.STORAGE_DOORS_X + 4f, 1f, -4f)) && DropButton() is not null) Next(now);
                     else if (now > StageAt + 10f) Fail("the carried box offers no Drop");
                     break;
                 case 32 when now >= StageAt + 0.4f:
                     _thrown = HeldBox;
                     Renderer.RequestScreenshot(Shot("trip-carry.png"));
-                    if (DropButton() is { } drop && Press(drop.GetComponent<RectTransform>()!)) Next(now);
+                    if (DropButton() is { } drop && P.Press(drop.GetComponent<RectTransform>()!)) Next(now);
                     break;
                 case 33:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 34 when now >= StageAt + 3.5f:
@@ -282,27 +281,6 @@ public sealed class WarehouseTripWindowTests
             }
         }
 
-        /// <summary>Walks the points in turn; true once the last is reached.</summary>
-        private bool Leg(params Vector3[] points)
-        {
-            if (_leg < points.Length && WalkTo(points[_leg])) _leg++;
-            if (_leg < points.Length) return false;
-            _leg = 0;
-            return true;
-        }
-
-        private bool Press(RectTransform button)
-        {
-            var centre = button.ScreenRect.Center;
-            var hits = new List<UiRaycastResult>();
-            UiSystem.Of(World).Events.RaycastAll(centre, hits);
-            if (hits.Count == 0 || !hits[0].GameObject!.Transform.IsChildOf(button.Transform)) return false;
-            EndDrag();
-            Input.MovePointer(new Vector2(centre.X, Height - centre.Y));
-            Input.PressMouse();
-            return true;
-        }
-
         private void Fail(string why)
         {
             if (Failure.Length == 0) Failure = $"stage {Stage}: {why}";
@@ -310,111 +288,13 @@ public sealed class WarehouseTripWindowTests
             World.RequestQuit();
         }
 
-        /// <summary>Turns towards the point and walks with W until within 0.35 m of it (height ignored).</summary>
-        private bool WalkTo(Vector3 point)
-        {
-            var at = Body.Transform.Position;
-            var flat = new Vector2(point.X - at.X, point.Z - at.Z);
-            if (flat.Length() < 0.35f)
-            {
-                Release(Key.W);
-                EndDrag();
-                return true;
-            }
-            float yawError = YawError(point);
-            Turn(yawError, 0f);
-            Hold(Key.W, MathF.Abs(yawError) < 25f);
-            return false;
-        }
-
-        /// <summary>Turns the view onto the point by dragging the look area; true once it is within a degree or two.</summary>
-        private bool Look(Vector3 point)
-        {
-            float yawError = YawError(point);
-            var eye = Body.GetCameraTransform().Position;
-            var d = point - eye;
-            float wantPitch = MathF.Atan2(-d.Y, new Vector2(d.X, d.Z).Length()) * MathUtil.Rad2Deg;
-            float pitch = Wrap(Body.GetCameraTransform().EulerAngles.X);
-            float pitchError = wantPitch - pitch;
-            if (MathF.Abs(yawError) < 1.5f && MathF.Abs(pitchError) < 1.5f)
-            {
-                EndDrag();
-                return true;
-            }
-            Turn(yawError, pitchError);
-            return false;
-        }
-
-        private float YawError(Vector3 point)
-        {
-            var at = Body.Transform.Position;
-            float want = MathF.Atan2(point.X - at.X, point.Z - at.Z) * MathUtil.Rad2Deg;
-            return Wrap(want - Body.Transform.EulerAngles.Y);
-        }
-
-        /// <summary>A drag on the look area: right turns right, down looks down (window pixels, y down).</summary>
-        private void Turn(float yawError, float pitchError)
-        {
-            if (!_dragging || MathF.Abs(_pointer.X - 420f) > 300f || MathF.Abs(_pointer.Y - 360f) > 250f)
-            {
-                EndDrag();
-                _pointer = new Vector2(420f, 360f);
-                Input.MovePointer(_pointer);
-                Input.PressMouse();
-                _dragging = true;
-                return;
-            }
-            _pointer += new Vector2(Math.Clamp(yawError * 1.6f, -25f, 25f), Math.Clamp(pitchError * 1.6f, -25f, 25f));
-            Input.MovePointer(_pointer);
-        }
-
-        private void EndDrag()
-        {
-            if (!_dragging) return;
-            Input.ReleaseMouse();
-            _dragging = false;
-        }
-
-        /// <summary>Keyboard driving towards a point: W while slower than <paramref name="kmh"/>, A or D to point the nose at it.</summary>
-        private void Steer(Vector3 point, float kmh)
-        {
-            var t = Truck.Transform;
-            var to = point - t.Position;
-            to.Y = 0f;
-            float side = Vector3.Dot(Vector3.Normalize(to), t.Right);
-            Hold(Key.D, side > 0.04f);
-            Hold(Key.A, side < -0.04f);
-            Hold(Key.W, Truck.GetVehicleController()!.SpeedKmh < kmh);
-            Hold(Key.S, Truck.GetVehicleController()!.SpeedKmh > kmh + 4f);
-        }
-
-        private void Hold(Key key, bool down)
-        {
-            if (down && _held.Add(key)) Input.Press(key);
-            else if (!down && _held.Remove(key)) Input.Release(key);
-        }
-
-        private void Tap(Key key)
-        {
-            _held.Add(key);
-            Input.Press(key);
-        }
-
-        private void Release(Key key) => Hold(key, false);
-
-        private static float Wrap(float degrees) => ((degrees % 360f) + 540f) % 360f - 180f;
-
-        private static InteractionButtonUI? ActionButton(InteractionActionType type) => FindObjects<InteractionButtonUI>()
-            .FirstOrDefault(b => b.GameObject.ActiveInHierarchy && b.ActionData?.GetInteractionActionType() == type && b.Transform.LocalScale.X > 0.99f);
-
         private static InteractionButtonUI? TalkButton() => ActionButton(InteractionActionType.Talk);
 
         private static InteractionButtonUI? OpenButton() => ActionButton(InteractionActionType.Open);
 
         private static InteractionButtonUI? DropButton() => ActionButton(InteractionActionType.Drop);
 
-        private static List<T> FindObjects<T>() where T : class =>
-            World.RequireCurrent().Objects.Where(o => o.IsAlive()).SelectMany(o => o.GetComponents<T>()).ToList();
+        private void Steer(Vector3 point, float kmh) => P.Steer(Truck, point, kmh);
     }
 
     [WindowFact]
