@@ -7,8 +7,9 @@ using WrenchRunner.Warehouse;
 namespace WrenchRunner.Tutorial;
 
 /// <summary>
-/// As the ordering step: done once a wheels cupboard's box lies in the world. Otherwise: done once the furniture
-/// with <see cref="_furnitureId"/> stands placed. It can top the money up to 1000 at its start, or at its end to
+/// As the ordering step: done once a wheels cupboard's box lies in the world. Otherwise: done once more furniture
+/// with <see cref="_furnitureId"/> stands placed than when it started, so the shop's default cupboard (catalogue
+/// furniture 0) does not pass for a bought one. It can top the money up to 1000 at its start, or at its end to
 /// the price of the first shop section plus 250, so that the player can afford what comes next.
 /// </summary>
 public sealed class BuyFurnitureTutorialObjective : BaseTutorialObjective
@@ -20,6 +21,7 @@ public sealed class BuyFurnitureTutorialObjective : BaseTutorialObjective
     internal bool _isOrderFurnitureStep;
     internal bool _addMoneyAtTheEnd;
     internal bool _addMoneyAtTheStart;
+    internal int _placedAtStart;
 
     public override void StartObjective()
     {
@@ -28,14 +30,18 @@ public sealed class BuyFurnitureTutorialObjective : BaseTutorialObjective
             float balance = PlayerManager.Instance.GetPlayerCurrencyAmount(CurrencyType.Money);
             if (balance < START_MONEY) PlayerManager.Instance.AddCurrency(CurrencyType.Money, START_MONEY - balance);
         }
+        _placedAtStart = PlacedCount();
         base.StartObjective();
     }
 
     public override bool IsObjectiveDone()
     {
         if (_isOrderFurnitureStep) return CardboxManager.Instance.IsAlive() && CardboxManager.Instance.GetCardboxWithFurnitureOfType(FurnitureType.WheelsCupboard).IsAlive();
-        return FurnitureManager.Instance.IsAlive() && FurnitureManager.Instance.IsFurnitureWithIdPlaced(_furnitureId);
+        return PlacedCount() > _placedAtStart;
     }
+
+    private int PlacedCount() =>
+        FurnitureManager.Instance.IsAlive() ? FurnitureManager.Instance.GetPlacedFurniture().Count(f => f.GetFurnitureId() == _furnitureId) : 0;
 
     public override void HandleObjectiveEnd()
     {

@@ -3,7 +3,11 @@ using WrenchRunner.Warehouse;
 
 namespace WrenchRunner.Tutorial;
 
-/// <summary>Done once the number of cardboard boxes in the world differs from the number when it started (one was thrown away or put back into the storage).</summary>
+/// <summary>
+/// Done once fewer cardboard boxes are in the world than the most there were since it started (one was thrown away
+/// or put back into the storage). Boxes that arrive meanwhile raise that mark: a delivery's boxes are made over the
+/// frames after the order ends, so a plain "the count differs" would end the objective with nothing thrown.
+/// </summary>
 public sealed class ThrowCardboxToWarehouseObjective : BaseTutorialObjective
 {
     internal int _currentCardboxesCount;
@@ -14,7 +18,13 @@ public sealed class ThrowCardboxToWarehouseObjective : BaseTutorialObjective
         base.StartObjective();
     }
 
-    public override bool IsObjectiveDone() => CardboxManager.Instance.IsAlive() && CardboxManager.Instance.GetCardboxesCount() != _currentCardboxesCount;
+    public override bool IsObjectiveDone()
+    {
+        if (!CardboxManager.Instance.IsAlive()) return false;
+        int count = CardboxManager.Instance.GetCardboxesCount();
+        if (count > _currentCardboxesCount) _currentCardboxesCount = count;
+        return count < _currentCardboxesCount;
+    }
 
     public override string GetObjectiveDescription() => LocalizedDescription();
 }

@@ -38,6 +38,23 @@ public sealed class TutorialShopObjectiveTests
         objective.HandleObjectiveEnd();
         Assert.Equal(toppedUp ? cost + 250f : money, player.GetPlayerCurrencyAmount(CurrencyType.Money), 2);
     }
+
+    /// <summary>A new game's shop already has furniture 0 standing, so only a piece put down after the start may count.</summary>
+    [Theory]
+    [InlineData(1, 0, false)]
+    [InlineData(1, 1, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(0, 1, true)]
+    public void A_placing_objective_counts_only_furniture_put_down_after_it_started(int standingAtStart, int placedAfter, bool done)
+    {
+        using var w = new Shop.FurnitureWorld();
+        for (int i = 0; i < standingAtStart; i++) w.Standing(new System.Numerics.Vector3(-4f + 3f * i, 0f, 3f));
+        var objective = TutorialWorld.Objective<BuyFurnitureTutorialObjective>(45, o => o._furnitureId = 0);
+        objective.StartObjective();
+        Assert.False(objective.IsObjectiveDone());
+        for (int i = 0; i < placedAfter; i++) w.Standing(new System.Numerics.Vector3(3f, 0f, -3f - 3f * i));
+        Assert.Equal(done, objective.IsObjectiveDone());
+    }
 }
 
 public sealed class TutorialBoxObjectiveTests
@@ -74,18 +91,24 @@ public sealed class TutorialBoxObjectiveTests
         Assert.Equal(expected, objective.IsObjectiveDone());
     }
 
+    /// <summary>A delivery's boxes arrive after the objective started; only a box taken away counts, also one of those.</summary>
     [Fact]
-    public void The_box_count_objectives_notice_a_box_more_or_less()
+    public void The_box_count_objective_counts_a_box_taken_away_but_not_boxes_arriving()
     {
         using var w = new TutorialWorld();
         var boxes = new GameObject(nameof(CardboxManager)).AddComponent<CardboxManager>();
         w.Step();
-        var thrown = TutorialWorld.Objective<ThrowCardboxToWarehouseObjective>(15);
+        var list = (List<CardboardBox>)typeof(CardboxManager).GetField("_spawnedCardboxes", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(boxes)!;
+        list.Add(new GameObject("Lying").AddComponent<CardboardBox>(b => b._productId = 1));
+        var thrown = TutorialWorld.Objective<ThrowCardboxToWarehouseObjective>(43);
         thrown.StartObjective();
         Assert.False(thrown.IsObjectiveDone());
-        var box = new GameObject("Box").AddComponent<CardboardBox>(b => b._productId = 1);
-        var list = (List<CardboardBox>)typeof(CardboxManager).GetField("_spawnedCardboxes", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.GetValue(boxes)!;
-        list.Add(box);
+        var delivered = new[] { 0, 1 }.Select(i => new GameObject("Delivered" + i).AddComponent<CardboardBox>(b => b._productId = 1)).ToList();
+        list.Add(delivered[0]);
+        Assert.False(thrown.IsObjectiveDone());
+        list.Add(delivered[1]);
+        Assert.False(thrown.IsObjectiveDone());
+        boxes.ClearCardbox(delivered[0]);
         Assert.True(thrown.IsObjectiveDone());
     }
 }
