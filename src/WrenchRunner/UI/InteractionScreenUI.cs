@@ -11,7 +11,10 @@ namespace WrenchRunner.UI;
 /// </summary>
 public sealed class InteractionScreenUI : Component
 {
-    /// <summary>While this objective runs only Destroy actions get a button.</summary>
+    /// <summary>
+    /// While this objective runs a target that offers Destroy gets only that button (the job's car is wrecked,
+    /// not stripped); other targets, such as the job's giver to be paid, keep theirs.
+    /// </summary>
     internal const int DESTROY_ONLY_OBJECTIVE_ID = 23;
 
     internal InteractionButtonUI? _interactionButtonTemplate;
@@ -51,9 +54,11 @@ public sealed class InteractionScreenUI : Component
         {
             var source = sources[index];
             if (source is null || !InteractionHandler.IsObjectAlive(source)) continue;
-            foreach (var action in source.GetAvaliableInteractionActions())
+            var actions = source.GetAvaliableInteractionActions();
+            bool destroyOnly = objective == DESTROY_ONLY_OBJECTIVE_ID && actions.Any(a => a.GetInteractionActionType() == InteractionActionType.Destroy);
+            foreach (var action in actions)
             {
-                if (objective == DESTROY_ONLY_OBJECTIVE_ID && action.GetInteractionActionType() != InteractionActionType.Destroy) continue;
+                if (destroyOnly && action.GetInteractionActionType() != InteractionActionType.Destroy) continue;
                 var copy = Instantiate(_interactionButtonTemplate.GameObject, parent);
                 copy.SetActive(true);
                 copy.GetComponent<InteractionButtonUI>()!.InitializeInteractionButton(source, action, PrepareInteractionButtons, index).Forget("action button");

@@ -225,16 +225,20 @@ public sealed class InteractionTests : IDisposable
         Assert.Equal("performed Lockpick", _calls[^1]);
     }
 
-    [Fact]
-    public void While_objective_23_runs_only_destroy_gets_a_button()
+    /// <summary>While objective 23 runs a target that can be destroyed offers only Destroy; one that cannot (the job's giver) keeps its buttons.</summary>
+    [Theory]
+    [InlineData(23, new[] { ActionAssets.STEAL, ActionAssets.DESTROY }, "Destroy")]
+    [InlineData(23, new[] { ActionAssets.TALK }, "Talk")]
+    [InlineData(22, new[] { ActionAssets.STEAL, ActionAssets.DESTROY }, "Steal Destroy")]
+    public void While_objective_23_runs_a_destroyable_target_gets_only_the_destroy_button(int objective, int[] actions, string shown)
     {
-        _w.Objective = 23;
+        _w.Objective = objective;
         _w.Interaction.HandleInteraction(false);
-        var target = Target("Door", new Vector3(0f, -20f, 0f), ActionAssets.STEAL, ActionAssets.DESTROY);
+        var target = Target("Door", new Vector3(0f, -20f, 0f), actions);
         _w.Interaction.TryChangeCurrentInteractableObject(target);
         _w.Step();
         var buttons = _w.Ui.GetComponentsInChildren<InteractionButtonUI>().Where(b => b.ActionData is not null).ToList();
-        Assert.Equal(new[] { InteractionActionType.Destroy }, buttons.Select(b => b.ActionData!.GetInteractionActionType()));
+        Assert.Equal(shown.Split(' '), buttons.Select(b => b.ActionData!.GetInteractionActionType().ToString()));
     }
 
     [Fact]
