@@ -31,14 +31,8 @@ public sealed partial class WholeTutorialWindowTests
     private const int Width = 1280;
     private const int Height = 720;
 
-    /// <summary>
-    /// How far the script plays. The shop's objectives (12 on) need the shop room behind the warehouse front;
-    /// until it is in the game the run ends with the first box in hand.
-    /// </summary>
-    private static readonly int LastScriptedObjective = 11;
-
-    /// <summary>Where the player stands to take the counter (the register's stand point), facing north.</summary>
-    private static readonly Vector3 CounterStand = new(13.2f, 0f, 9.7f);
+    /// <summary>How far the script plays: the run ends once the objective after this one has started.</summary>
+    private static readonly int LastScriptedObjective = 24;
 
     private const float TIME_SCALE = 3f;
 
@@ -54,6 +48,7 @@ public sealed partial class WholeTutorialWindowTests
         private RoutineHandle? _script;
         private float _objectiveAt;
         private bool _shotTaken;
+        private int _quitIn = -1;
 
         private static int Objective => TutorialManager.Instance.GetCurrentTutorialObjectiveId();
 
@@ -76,6 +71,11 @@ public sealed partial class WholeTutorialWindowTests
 
         protected override void OnUpdate()
         {
+            if (_quitIn >= 0)
+            {
+                if (_quitIn-- == 0) World.RequestQuit();
+                return;
+            }
             float now = Time.TimeSinceStart;
             if (Objectives.Count == 0 || Objectives[^1] != Objective)
             {
@@ -103,21 +103,28 @@ public sealed partial class WholeTutorialWindowTests
 
         private void Fail(string why)
         {
-            if (Failure.Length == 0) Failure = $"objective {Objective}: {why}";
+            if (Failure.Length == 0)
+            {
+                Failure = $"objective {Objective}: {why}";
+                // The screen as the script gave up, drawn before the window closes.
+                Renderer.RequestScreenshot(Path.Combine(Shots, "tutorial-full-failed.png"));
+                _quitIn = 3;
+            }
             if (_script is { } script) StopRoutine(script);
             P.ReleaseAll();
-            World.RequestQuit();
         }
 
         /// <summary>Runs <paramref name="each"/> every frame until <paramref name="done"/> holds; fails after <paramref name="timeout"/> seconds.</summary>
-        private IEnumerator Until(Func<bool> done, Action each, float timeout, string what)
+        private IEnumerator Until(Func<bool> done, Action each, float timeout, string what) => Until(done, each, timeout, () => what);
+
+        private IEnumerator Until(Func<bool> done, Action each, float timeout, Func<string> what)
         {
             float until = Time.TimeSinceStart + timeout;
             while (!done())
             {
                 if (Time.TimeSinceStart > until)
                 {
-                    Fail(what);
+                    Fail(what());
                     yield break;
                 }
                 each();
@@ -149,7 +156,8 @@ public sealed partial class WholeTutorialWindowTests
         /// <summary>Aims at <paramref name="point"/> until the action button of <paramref name="type"/> shows, then clicks it.</summary>
         private IEnumerator Act(Vector3 point, InteractionActionType type, string what)
         {
-            yield return Until(() => P.Look(point, 3f) && ActionButton(type) is not null, () => { }, 15f, $"{what} offers no {type}");
+            yield return Until(() => P.Look(point, 3f) && ActionButton(type) is not null, () => { }, 15f,
+                () => $"{what} offers no {type} (aiming at {(Target() as Component)?.GameObject.Name ?? "nothing"} from {Body.Transform.Position})");
             yield return Seconds(0.4f);
             yield return Click(() => ActionButton(type)?.GetComponent<RectTransform>(), $"the {type} button");
         }
@@ -235,18 +243,14 @@ public sealed partial class WholeTutorialWindowTests
                 {
                     var cash = FindObjects<CashViewUI>().Single();
                     decimal due = register.ChangeValueToGive;
-                    // The cash view's notes and coins, largest first, by their names ("Cash" and the value).
-                    var values = cash.GetComponentsInChildren<RectTransform>(includeInactive: true)
-                        .Select(r => r.GameObject.Name)
-                        .Where(n => n.StartsWith("Cash", StringComparison.Ordinal) && decimal.TryParse(n.AsSpan(4), System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture, out _))
-                        .Select(n => decimal.Parse(n.AsSpan(4), System.Globalization.NumberStyles.Number, System.Globalization.CultureInfo.InvariantCulture))
-                        .Distinct().OrderByDescending(v => v).ToList();
-                    foreach (decimal value in values)
+                    // The change counted out from the largest note or coin down.
+                    foreach (float value in Enumerable.Reverse(ShopBuilder.Denominations))
                     {
-                        while (due >= value)
+                        decimal d = Math.Round((decimal)value, 2);
+                        while (due >= d)
                         {
-                            yield return Click(() => Named(cash, "Cash" + ((float)value).ToString(System.Globalization.CultureInfo.InvariantCulture)), "the cash " + value);
-                            due -= value;
+                            yield return Click(() => Named(cash, "Cash" + value.ToString(System.Globalization.CultureInfo.InvariantCulture)), "the cash " + value);
+                            due -= d;
                         }
                     }
                     yield return Click(() => Named(cash, "Ok"), "the cash view's OK");
@@ -259,7 +263,7 @@ public sealed partial class WholeTutorialWindowTests
         private IEnumerator GetIn()
         {
             var door = Truck.GetExitTransform().Position;
-            yield return Walk(60f, door + Vector3.Normalize(door - Truck.Transform.Position) * 0.6f);
+            yield return Walk(60f, ToTruckDoor(door + Vector3.Normalize(door - Truck.Transform.Position) * 0.6f));
             yield return Until(() => P.Look(Truck.Transform.Position + new Vector3(0f, 0.2f, 0f), 3f) && Body.GetInteractionHandler().CurrentInteractableObject == (IInteractable)Truck,
                 () => { }, 15f, "could not aim at the truck");
             yield return P.Tap(Key.E);
@@ -448,7 +452,7 @@ public sealed partial class WholeTutorialWindowTests
             yield return Act(sign.Transform.Position + new Vector3(0f, 0.3f, 0f), InteractionActionType.Open, "the sign");
             yield return WaitFor(() => Objective == 17, 5f, "opening the shop did not count");
             var register = Warehouse().GetShopCashRegister()!;
-            yield return Walk(30f, new Vector3(doorX, 0f, 3.8f), new Vector3(doorX, 0f, 8.5f), CounterStand + new Vector3(-0.4f, 0f, -0.6f));
+            yield return Walk(30f, new Vector3(doorX, 0f, 3.8f), new Vector3(doorX, 0f, 8.5f), ShopBuilder.PlayerStandPosition + new Vector3(-0.4f, 0f, -0.6f));
             yield return Act(register.Transform.Position + new Vector3(0f, 0.3f, 0f), InteractionActionType.Use, "the register");
             yield return WaitFor(() => Objective == 18, 5f, "taking the counter did not count");
 
@@ -509,7 +513,10 @@ public sealed partial class WholeTutorialWindowTests
             }
             yield return WaitFor(() => TasksManager.Instance.CurrentTaskState == TaskState.ObjectivesDone, 10f, $"the car is not wrecked enough: {job.GetTaskProgress()} %");
             yield return GetIn();
-            yield return Drive(25f, 4f, 90f, new Vector3(-44f, 0f, 30f), new Vector3(-46f, 0f, 20f));
+            // Backed away from the wreck first, then round to the bar.
+            var backFrom = Truck.Transform.Position;
+            yield return Reverse(at => Flat(at - backFrom) > 4f, 10f);
+            yield return Drive(25f, 4f, 90f, new Vector3(-40f, 0f, 36f), new Vector3(-44f, 0f, 28f), new Vector3(-46f, 0f, 20f));
             yield return GetOut();
             yield return Walk(60f, new Vector3(BarBuilder.DOOR_X, 0f, 22.3f), new Vector3(BarBuilder.DOOR_X, 0f, 25f), new Vector3(BarBuilder.DOOR_X, 0f, 31.8f), new Vector3(giver.Transform.Position.X, 0f, 32.4f));
             yield return Act(giver.Transform.Position + new Vector3(0f, 1.2f, 0f), InteractionActionType.Talk, "the guest, for the reward");
@@ -545,9 +552,20 @@ public sealed partial class WholeTutorialWindowTests
         {
             var toLocal = Quaternion.Inverse(car.Transform.Rotation);
             Vector3 Local(Vector3 world) => Vector3.Transform(world - car.Transform.Position, toLocal);
-            Vector3 World(Vector3 local) => car.Transform.Position + Vector3.Transform(local, car.Transform.Rotation);
             float halfLength = car.VehicleParts.Where(p => p.Name.EndsWith("Plate", StringComparison.Ordinal)).Select(p => MathF.Abs(Local(p.Transform.Position).Z)).DefaultIfEmpty(2.3f).Max();
             float halfWidth = car.VehicleParts.Where(p => p.Name.StartsWith("Mirror", StringComparison.Ordinal)).Select(p => MathF.Abs(Local(p.Transform.Position).X)).DefaultIfEmpty(1f).Max();
+            return Around(car.Transform, halfLength, halfWidth, from, goal);
+        }
+
+        /// <summary>Round the truck's body (5.1 m by 1.9 m) to its driver's door.</summary>
+        private Vector3[] ToTruckDoor(Vector3 stand) => Around(Truck.Transform, 2.55f, 0.95f, Body.Transform.Position, stand);
+
+        /// <summary>The walk of <see cref="AroundCar"/> round a body of the given half length and width.</summary>
+        private static Vector3[] Around(Transform body, float halfLength, float halfWidth, Vector3 from, Vector3 goal)
+        {
+            var toLocal = Quaternion.Inverse(body.Rotation);
+            Vector3 Local(Vector3 world) => Vector3.Transform(world - body.Position, toLocal);
+            Vector3 World(Vector3 local) => body.Position + Vector3.Transform(local, body.Rotation);
             Vector3 a = Local(from), b = Local(goal);
             float side = halfWidth + 0.9f, end = halfLength + 0.9f;
             bool crosses = false;
