@@ -82,6 +82,7 @@ public sealed partial class WholeTutorialWindowTests
                 // An objective that ended within its first moments is pictured as it ends.
                 if (!_shotTaken && Objectives.Count > 0) Picture(Objectives[^1]);
                 Objectives.Add(Objective);
+                Trace("started; " + StockLine());
                 _objectiveAt = now;
                 _shotTaken = false;
             }
@@ -90,7 +91,21 @@ public sealed partial class WholeTutorialWindowTests
             if (Failure.Length == 0 && !Finished && now > _objectiveAt + 240f) Fail($"objective {Objective} did not end in four minutes");
         }
 
-        private static bool Covered() => FindObjects<LoadingSystem>().Any(l => l.CoverAlpha > 0f);
+        /// <summary>A line in the run's log beside the pictures (tutorial-full.log): what the script saw and did.</summary>
+        private void Trace(string line) =>
+            File.AppendAllText(Path.Combine(Shots, "tutorial-full.log"), string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0,7:0.0} [{1:00}] {2}\n", Time.TimeSinceStart, Objective, line));
+
+        /// <summary>The shop's stock as the script sees it: the storage's stacks, the shelves' products, the customers' hands.</summary>
+        private string StockLine()
+        {
+            if (!EnvironmentManager.TryGetWarehouse(World.RequireCurrent(), out _)) return "no warehouse yet";
+            var storage = Warehouse().GetWarehouseStorage().GetPartsFromStorage().Select(p => $"{p.VehiclePartId}x{p.PartCount}");
+            var shelves = FindObjects<ProductShelf>().Where(sh => sh.GameObject.ActiveInHierarchy && sh.GetPartObjectsFromShelf().Count > 0).Select(sh => $"{sh.GetProductOnShelfId()}x{sh.GetPartObjectsFromShelf().Count}");
+            var clients = FindObjects<ClientNpc>().Select(c => c.GetPartsToBuy().Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return $"storage [{string.Join(" ", storage)}] shelves [{string.Join(" ", shelves)}] customers [{string.Join(" ", clients)}]";
+        }
+
+        private static bool Covered() => FindObjects<LoadingSystem>().Any(l => l.CoverAlpha > 0f) || OpenAd() is not null;
 
         private void Picture(int objective)
         {
@@ -106,6 +121,7 @@ public sealed partial class WholeTutorialWindowTests
             if (Failure.Length == 0)
             {
                 Failure = $"objective {Objective}: {why}";
+                Trace("FAILED: " + why + "; " + StockLine());
                 // The screen as the script gave up, drawn before the window closes.
                 Renderer.RequestScreenshot(Path.Combine(Shots, "tutorial-full-failed.png"));
                 _quitIn = 3;
@@ -122,6 +138,14 @@ public sealed partial class WholeTutorialWindowTests
             float until = Time.TimeSinceStart + timeout;
             while (!done())
             {
+                if (OpenAd() is not null)
+                {
+                    // The time an advertisement stands in front of the game is not the script's.
+                    float from = Time.TimeSinceStart;
+                    yield return CloseAds();
+                    until += Time.TimeSinceStart - from;
+                    continue;
+                }
                 if (Time.TimeSinceStart > until)
                 {
                     Fail(what());
@@ -149,8 +173,32 @@ public sealed partial class WholeTutorialWindowTests
         private IEnumerator Click(Func<RectTransform?> control, string what, float timeout = 10f)
         {
             bool ok = false;
+            yield return CloseAds();
             yield return P.Click(control, timeout, c => ok = c);
+            if (!ok && OpenAd() is not null)
+            {
+                yield return CloseAds();
+                yield return P.Click(control, timeout, c => ok = c);
+            }
             if (!ok) Fail($"could not click {what}");
+        }
+
+        /// <summary>The advertisement card in front of the game, if one shows (a checkout or a job taken can bring one).</summary>
+        private static WrenchRunner.Platform.Ads.AdCard? OpenAd() => FindObjects<WrenchRunner.Platform.Ads.AdCard>().FirstOrDefault(a => a.GameObject.ActiveInHierarchy);
+
+        /// <summary>As a player does: hands off the keys, waits until the card can be closed, and closes it.</summary>
+        private IEnumerator CloseAds()
+        {
+            while (OpenAd() is { } ad)
+            {
+                P.ReleaseAll();
+                if (ad.CanClose && Named(ad, "Close") is { } close)
+                {
+                    Trace("closing an advertisement");
+                    yield return P.Click(() => Named(ad, "Close"), 5f, _ => { });
+                }
+                yield return null;
+            }
         }
 
         /// <summary>Aims at <paramref name="point"/> until the action button of <paramref name="type"/> shows, then clicks it.</summary>
@@ -213,6 +261,12 @@ public sealed partial class WholeTutorialWindowTests
                 float until = Time.TimeSinceStart + 150f;
                 while (!register.IsPaymentOpen)
                 {
+                    if (OpenAd() is not null)
+                    {
+                        float from = Time.TimeSinceStart;
+                        yield return CloseAds();
+                        until += Time.TimeSinceStart - from;
+                    }
                     if (Time.TimeSinceStart > until)
                     {
                         Fail($"no customer paid at the counter (served {served})");
@@ -263,7 +317,7 @@ public sealed partial class WholeTutorialWindowTests
         private IEnumerator GetIn()
         {
             var door = Truck.GetExitTransform().Position;
-            yield return Walk(60f, ToTruckDoor(door + Vector3.Normalize(door - Truck.Transform.Position) * 0.6f));
+            yield return Walk(60f, RoundTruck(door + Vector3.Normalize(door - Truck.Transform.Position) * 0.6f));
             yield return Until(() => P.Look(Truck.Transform.Position + new Vector3(0f, 0.2f, 0f), 3f) && Body.GetInteractionHandler().CurrentInteractableObject == (IInteractable)Truck,
                 () => { }, 15f, "could not aim at the truck");
             yield return P.Tap(Key.E);
@@ -531,10 +585,217 @@ public sealed partial class WholeTutorialWindowTests
             yield return Drive(25f, 4f, 120f, new Vector3(-44f, 0f, 10f), new Vector3(-25f, 0f, 2f), new Vector3(0f, 0f, -3f), new Vector3(14f, 0f, -2f), new Vector3(20.5f, 0f, -1f));
             yield return WaitFor(() => Objective == 25, 10f, "reaching the garage did not count");
             yield return P.Stop(Truck);
-            yield return Seconds(1.5f);
+            if (LastScriptedObjective < 25)
+            {
+                yield return Seconds(1.5f);
+                Finish();
+                yield break;
+            }
 
+            yield return PlayMoreCustomers();
+            if (Failure.Length > 0) yield break;
+            yield return PlayTyres();
+            if (Failure.Length > 0) yield break;
+            yield return Seconds(1.5f);
             Finish();
         }
+
+        /// <summary>
+        /// 25: three customers served. The shelf holds what the first box left; more comes out of the storage one
+        /// piece at a time, so that each customer (who takes all a cupboard offers) buys only one.
+        /// </summary>
+        private IEnumerator PlayMoreCustomers()
+        {
+            var register = Warehouse().GetShopCashRegister()!;
+            yield return GetOut();
+            // From the truck on the apron along the fronts to the shop door.
+            yield return Walk(60f, RoundTruck(new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 3.8f)));
+            while (Objective == 25)
+            {
+                Trace("serving; " + StockLine());
+                bool waiting = FindObjects<ClientNpc>().Any(c => c.GetPartsToBuy().Count > 0);
+                bool shelved = ShelvedProducts().Any(p => !p.IsTargetedByNpc);
+                if (!waiting && !shelved)
+                {
+                    if (Warehouse().GetWarehouseStorage().GetPartsFromStorage().Count == 0)
+                    {
+                        Fail("nothing is left to sell: the storage is empty and no customer holds a product");
+                        yield break;
+                    }
+                    if (register.IsPlayerStanding) yield return LeaveCounter(register);
+                    yield return RestockOne();
+                    if (Failure.Length > 0) yield break;
+                    continue;
+                }
+                if (!register.IsPlayerStanding) yield return TakeCounter(register);
+                if (Failure.Length > 0) yield break;
+                int before = FindObjects<CheckoutClientsTutorialObjective>().Single(o => o._objectiveId == 25)._currentCheckoutedClients;
+                yield return Serve(register, 1);
+                if (Failure.Length > 0) yield break;
+                yield return WaitFor(() => Objective != 25 || FindObjects<CheckoutClientsTutorialObjective>().Single(o => o._objectiveId == 25)._currentCheckoutedClients > before, 5f, "the payment did not count");
+            }
+            if (register.IsPlayerStanding) yield return LeaveCounter(register);
+        }
+
+        private static IEnumerable<ShopPartObject> ShelvedProducts() =>
+            FindObjects<ProductShelf>().Where(sh => sh.GameObject.ActiveInHierarchy).SelectMany(sh => sh.GetPartObjectsFromShelf());
+
+        /// <summary>From the shop's doorway (inside or out) to the counter, and taken with Use.</summary>
+        private IEnumerator TakeCounter(ShopCashRegister register)
+        {
+            float doorX = WarehouseBuilder.SHOP_DOOR_X;
+            if (Body.Transform.Position.Z < 6f) yield return Walk(30f, new Vector3(doorX, 0f, 3.8f), new Vector3(doorX, 0f, 8.5f));
+            yield return Walk(30f, ShopBuilder.PlayerStandPosition + new Vector3(-0.4f, 0f, -0.6f));
+            yield return Act(register.Transform.Position + new Vector3(0f, 0.3f, 0f), InteractionActionType.Use, "the register");
+            yield return WaitFor(() => register.IsPlayerStanding, 5f, "the counter was not taken");
+        }
+
+        /// <summary>Off the counter with its Get out button (the held view shows it without aiming), and out of its corner.</summary>
+        private IEnumerator LeaveCounter(ShopCashRegister register)
+        {
+            yield return Click(() => ActionButton(InteractionActionType.Exit)?.GetComponent<RectTransform>(), "the counter's Get out");
+            yield return WaitFor(() => !register.IsPlayerStanding, 5f, "the counter was not left");
+            yield return Walk(20f, new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 8.5f));
+        }
+
+        /// <summary>
+        /// One piece of the storage's first stack boxed (the take button's count starts at one), carried into the
+        /// shop and put on a shelf for it, and the empty box thrown back at the storage doors.
+        /// </summary>
+        private IEnumerator RestockOne()
+        {
+            float doorX = WarehouseBuilder.SHOP_DOOR_X, doorsX = WarehouseBuilder.STORAGE_DOORS_X;
+            if (Body.Transform.Position.Z > 6f) yield return Walk(30f, new Vector3(doorX, 0f, 8.3f));
+            yield return Walk(60f, new Vector3(doorX, 0f, 3.8f), new Vector3(doorsX + 0.6f, 0f, 3.8f), new Vector3(doorsX + 0.6f, 0f, 4.8f));
+            yield return Act(new Vector3(doorsX + 0.6f, 1.3f, 7f), InteractionActionType.Open, "the storage doors");
+            yield return Seconds(0.6f);
+            yield return Click(() => FindObjects<StoragePartElementUI>().FirstOrDefault(e => e.GameObject.ActiveInHierarchy && e.StoragePart is not null)?._takeButton?.GetComponent<RectTransform>(), "the first stack's take button");
+            yield return WaitFor(() => HeldBox is not null, 10f, "the take button put no box in hand");
+            var box = HeldBox!;
+            Trace($"took a box of {box.GetProductCountInCardboard()} of part {box.GetCardboxProductId()}");
+            yield return Walk(60f, new Vector3(doorsX + 0.6f, 0f, 3.8f), new Vector3(doorX, 0f, 3.8f), new Vector3(doorX, 0f, 8.3f));
+            yield return PutOnShelf(box);
+            if (Failure.Length > 0) yield break;
+            yield return Walk(60f, new Vector3(doorX, 0f, 8.3f), new Vector3(doorX, 0f, 3.8f), new Vector3(doorsX, 0f, 4.6f));
+            yield return Until(() => P.Look(new Vector3(doorsX, 1.3f, 7f), 2f) && ActionButton(InteractionActionType.Drop) is not null, () => { }, 10f, "the empty box offers no Drop");
+            yield return Click(() => ActionButton(InteractionActionType.Drop)?.GetComponent<RectTransform>(), "the Drop button");
+            yield return WaitFor(() => HeldBox is null, 5f, "the empty box stayed in hand");
+            yield return Walk(30f, new Vector3(doorsX + 0.6f, 0f, 3.8f), new Vector3(doorX, 0f, 3.8f));
+        }
+
+        /// <summary>The box opened at a shelf that takes its part (one already holding it, else an empty one) and every piece put on it.</summary>
+        private IEnumerator PutOnShelf(CardboardBox box)
+        {
+            int partId = box.GetCardboxProductId();
+            var data = ResourcesSystem.Instance.GetVehiclePartDataById(partId);
+            var shelf = FindObjects<ProductShelf>().Where(sh => sh.GameObject.ActiveInHierarchy && sh.GetFurnitureType() == data.GetTargetFurniture()
+                    && (sh.GetProductOnShelfId() == -1 || sh.GetProductOnShelfId() == partId && sh.GetCurrentItemCondition() == box.GetCardboardProductCondition()))
+                .OrderByDescending(sh => sh.GetProductOnShelfId() == partId).ThenBy(sh => sh.Transform.Position.Y).FirstOrDefault();
+            if (shelf is null)
+            {
+                Fail($"the shop has no shelf free for part {partId}");
+                yield break;
+            }
+            var cupboard = shelf.GetComponentInParent<FurnitureCupboard>()!;
+            var places = shelf._storageTypes.First(st => st.StorageType == data.GetShelfStorageType()).StoragePlacesTransforms;
+            var shelfPoint = places[places.Length / 2].Position + new Vector3(0f, 0.1f, 0f);
+            yield return Walk(30f, cupboard.GetCupboardNpcStandPoint()!.Position);
+            yield return Until(() => P.Look(shelfPoint, 2f) && Target() == (IInteractable)shelf && ActionButton(InteractionActionType.Open) is not null, () => { }, 10f, "could not aim at the shelf");
+            yield return Click(() => ActionButton(InteractionActionType.Open)?.GetComponent<RectTransform>(), "the box's Open button");
+            yield return Seconds(0.6f);
+            while (box.GetProductCountInCardboard() > 0)
+            {
+                int before = box.GetProductCountInCardboard();
+                yield return Click(() => ActionButton(InteractionActionType.Put)?.GetComponent<RectTransform>(), "the Put button");
+                yield return WaitFor(() => box.GetProductCountInCardboard() < before, 3f, "the Put button put nothing on the shelf");
+                yield return Seconds(0.4f);
+            }
+        }
+
+        /// <summary>26 to 35: the laptop, the wheel wrench, two tyres off the marked car, the truck parked in the garage, unloaded and its parts cleaned at once.</summary>
+        private IEnumerator PlayTyres()
+        {
+            float doorX = WarehouseBuilder.SHOP_DOOR_X;
+            // 26: out of the shop to the laptop on the desk west of its door.
+            var laptop = FindObjects<OfficeLaptop>().Single();
+            var atDesk = laptop.Transform.Position with { Y = 0f } + new Vector3(0f, 0f, -1.4f);
+            if (Body.Transform.Position.Z > 6f) yield return Walk(30f, new Vector3(doorX, 0f, 8.3f));
+            // South of the open door's leaf, then west and up to the desk.
+            yield return Walk(40f, new Vector3(doorX, 0f, 3f), new Vector3(atDesk.X, 0f, 3f), atDesk);
+            yield return Act(laptop.Transform.Position + new Vector3(0f, 0.12f, 0f), InteractionActionType.Use, "the laptop");
+            yield return WaitFor(() => Objective == 27, 5f, "opening the laptop did not count");
+
+            // 27: the tools tab, and the wheel wrench bought where the hand points.
+            var screen = UiManager.Instance._mainManagementScreen!;
+            yield return WaitFor(() => screen.IsOpen, 5f, "the laptop did not open the management screen");
+            yield return Seconds(0.6f);
+            yield return Click(() => screen._managementScreenTabs[MainManagementScreenUI.TOOLS_TAB].TabButton!.RectTransform, "the tools tab");
+            yield return Seconds(0.4f);
+            var tools = screen._managementScreenTabs.Select(t => t.TabContentObject!.GetComponent<ToolsTabUI>()).First(c => c is not null)!;
+            var wrench = tools._toolsElements.Single(e => e._toolType == ToolType.WheelWrench);
+            yield return Click(() => wrench._buyButton?.RectTransform, "the wheel wrench's buy button");
+            yield return WaitFor(() => Objective == 28, 5f, "buying the wheel wrench did not count");
+            yield return Seconds(0.6f);
+            yield return Click(() => screen._managementScreenPanel!.Transform.Find("CloseButton")?.GameObject.GetComponent<RectTransform>(), "the management screen's close button");
+            yield return WaitFor(() => !screen.IsOpen, 5f, "the management screen stayed open");
+
+            // 28: south over the yard and the main road to the marked car, and two tyres off its near side.
+            yield return WaitFor(() => TireCar() is not null, 10f, "the marked car did not come");
+            var car = TireCar()!;
+            var near = car.VehicleParts.Where(pt => pt.IsAlive() && !pt.IsStolen && pt.GetPartData()?.GetPartClassType() == VehiclePartClassType.Tire)
+                .OrderBy(pt => pt.Transform.Position.Z).Reverse().Take(2).ToList();
+            yield return Walk(90f, new Vector3(atDesk.X, 0f, -6f), new Vector3(car.Transform.Position.X + 3f, 0f, car.Transform.Position.Z + 4f));
+            foreach (var tyre in near)
+            {
+                if (Objective != 28) break;
+                yield return Walk(30f, AroundCar(car, Body.Transform.Position, StandBeside(car, tyre)));
+                yield return Steal(tyre, InteractionActionType.Steal_WheelWrench);
+            }
+            yield return WaitFor(() => Objective == 29, 5f, "two tyres in the truck did not count");
+
+            // 29 and 30: back to the truck on the garage apron; getting in there is already back at the warehouse.
+            yield return Walk(90f, new Vector3(car.Transform.Position.X + 3f, 0f, car.Transform.Position.Z + 4f), new Vector3(Truck.Transform.Position.X - 6f, 0f, -6f));
+            yield return GetIn();
+            yield return WaitFor(() => Objective == 31, 5f, "getting into the truck at the garage did not count");
+
+            // 31: out round the yard and in onto the garage's first slot, as after the first theft.
+            var slot = GarageBuilder.SlotCentres[0];
+            yield return Drive(20f, 3f, 60f, new Vector3(Truck.Transform.Position.X - 4f, 0f, -8f), new Vector3(2f, 0f, -7f), new Vector3(6f, 0f, -5f));
+            yield return Until(() => Truck.Transform.Position.Z >= slot.Z - 0.2f && Truck.Transform.Position.X > slot.X - 2f,
+                () =>
+                {
+                    var at = Truck.Transform.Position;
+                    if (at.X < slot.X - 7f) P.Steer(Truck, new Vector3(at.X + 7f, 0f, -5f), 12f);
+                    else P.Steer(Truck, new Vector3(slot.X, 0f, Math.Max(at.Z + 5f, -2f)), 8f);
+                }, 60f, "the truck did not reach the garage slot");
+            yield return P.Stop(Truck);
+            yield return WaitFor(() => Objective == 32, 10f, "parking in the garage did not count");
+
+            // 32 and 33: out of the truck, and the load unloaded behind it.
+            yield return GetOut();
+            yield return WaitFor(() => Objective == 33, 5f, "getting out did not count");
+            yield return Walk(20f, new Vector3(slot.X - 1.4f, 0f, slot.Z - 4.2f));
+            var unload = FindObjects<UnloadVehicleScreenUI>().Single();
+            yield return WaitFor(() => unload.IsUnloadButtonShown, 5f, "no unload button behind the parked truck");
+            yield return Seconds(0.6f);
+            yield return Click(() => unload._unloadVehicleButton?.GetComponent<RectTransform>(), "the unload button");
+            yield return WaitFor(() => Objective == 34, 10f, "the unload did not count");
+
+            // 34 and 35: the worker asked to clean, and the cleaning sped up with the garage's button.
+            var worker = FindObjects<PartsCleanerNpc>().Single();
+            yield return Walk(30f, new Vector3(25.7f, 0f, -0.8f), new Vector3(26.4f, 0f, 5.5f));
+            yield return Act(worker.Transform.Position + new Vector3(0f, 1.2f, 0f), InteractionActionType.Talk, "the cleaning worker");
+            yield return WaitFor(() => Objective == 35, 5f, "talking to the worker did not count");
+            yield return Click(() => FindObjects<PartsCleaningPopupUI>().Single().Transform.FindPath("Panel/StartCleaningButton")?.GameObject.GetComponent<RectTransform>(), "the start-cleaning button");
+            yield return WaitFor(() => unload.IsSpeedUpButtonShown, 10f, "no speed-up button while the parts are cleaned");
+            yield return Seconds(0.6f);
+            yield return Click(() => unload._partsSpeedUpButton?.GetComponent<RectTransform>(), "the speed-up button");
+            yield return WaitFor(() => Objective == 36, 30f, "the sped-up cleaning did not count");
+        }
+
+        /// <summary>The car the tyre objective brought to its spawn point south of the main road.</summary>
+        private static VehicleObject? TireCar() => FindObjects<VehicleObject>()
+            .Where(v => v.GameObject.ActiveInHierarchy && ScriptedPlayer.Flat(v.Transform.Position - TutorialChain.TireCarPosition) < 3f).FirstOrDefault();
 
         private void Finish()
         {
@@ -557,8 +818,8 @@ public sealed partial class WholeTutorialWindowTests
             return Around(car.Transform, halfLength, halfWidth, from, goal);
         }
 
-        /// <summary>Round the truck's body (5.1 m by 1.9 m) to its driver's door.</summary>
-        private Vector3[] ToTruckDoor(Vector3 stand) => Around(Truck.Transform, 2.55f, 0.95f, Body.Transform.Position, stand);
+        /// <summary>A walk to <paramref name="goal"/> round the truck's body (5.1 m by 1.9 m) where it stands in the way.</summary>
+        private Vector3[] RoundTruck(Vector3 goal) => Around(Truck.Transform, 2.55f, 0.95f, Body.Transform.Position, goal);
 
         /// <summary>The walk of <see cref="AroundCar"/> round a body of the given half length and width.</summary>
         private static Vector3[] Around(Transform body, float halfLength, float halfWidth, Vector3 from, Vector3 goal)
@@ -610,6 +871,7 @@ public sealed partial class WholeTutorialWindowTests
         Assert.True(host is not null, $"The window did not open: {error}");
         var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
         Directory.CreateDirectory(shots);
+        File.Delete(Path.Combine(shots, "tutorial-full.log"));
         var data = Path.Combine(Path.GetTempPath(), "wr-whole-tutorial-" + Guid.NewGuid().ToString("N"));
         var log = new MemoryLogSink();
         Log.AddSink(log);
