@@ -29,9 +29,24 @@ public sealed partial class PhysicsSystem : WorldSystem
     {
         Array.Fill(_layerCollisions, uint.MaxValue);
         _jitter.NarrowPhaseFilter = new ContactFilter(this);
+        _jitter.DynamicTree.Filter = BroadPhasePair;
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
+    }
+
+    /// <summary>
+    /// Which overlapping shapes the broad phase keeps as a pair for the narrow phase, which walks every kept
+    /// pair each step: never two shapes of one body (as the default) nor two static bodies, which cannot
+    /// touch. A parked vehicle's parts are static boxes that overlap one another, and a lot of them
+    /// would otherwise leave tens of thousands of such pairs behind each time they appear.
+    /// </summary>
+    private static bool BroadPhasePair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape shapeA || b is not RigidBodyShape shapeB) return true;
+        var bodyA = shapeA.RigidBody;
+        var bodyB = shapeB.RigidBody;
+        return bodyA != bodyB && (bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static);
     }
 
     /// <summary>The physics system of <paramref name="world"/>, created on first use.</summary>
@@ -162,6 +177,8 @@ public sealed partial class PhysicsSystem : WorldSystem
         collider.CreateShapes(scale, offset, rotation, collider.Shapes);
         foreach (var shape in collider.Shapes) _owners[shape] = collider;
         if (collider.Shapes.Count > 0) body.AddShapes(collider.Shapes, MassInertiaUpdateMode.Preserve);
+        // A new body starts awake, and a static one would stay so for the deactivation time (a second), its shapes refreshed in the broad phase every step.
+        if (collider.OwnsBody && body.MotionType == MotionType.Static) body.SetActivationState(false);
         host?.UpdateMass();
         if (collider.IsMobile) _movers.Add(collider);
     }

@@ -124,6 +124,26 @@ public sealed class BodyTests
     }
 
     [Fact]
+    public void Overlapping_static_colliders_sleep_at_once_and_keep_no_pairs_while_a_falling_box_still_lands_on_them()
+    {
+        using var t = new TestWorld();
+        Ground();
+        // A stack of overlapping parts, as a parked vehicle's part boxes overlap one another and the ground.
+        var parts = Enumerable.Range(0, 30).Select(i => Box($"Part {i}", new Vector3(i * 0.05f, 0.5f, 0), Vector3.One).GetComponent<BoxCollider>()!).ToList();
+        var box = DynamicBox("Box", new Vector3(0.7f, 3f, 0), Vector3.One);
+        var physics = PhysicsSystem.For(t.World);
+
+        // Three fixed steps: a static body was awake for a whole second before.
+        t.World.StepSeconds(0.06f);
+        Assert.All(parts, p => Assert.False(p.HostBody!.IsActive));
+        Assert.Equal(0, physics.Jitter.DynamicTree.HashSetInfo.Count);
+
+        t.World.StepSeconds(3f);
+        Assert.InRange(box.Transform.Position.Y, 1.45f, 1.55f);
+        Assert.InRange(physics.Jitter.DynamicTree.HashSetInfo.Count, 1, parts.Count + 1);
+    }
+
+    [Fact]
     public void Destroying_a_body_takes_its_parts_out_without_new_bodies_and_removing_only_the_body_leaves_them_static()
     {
         using var t = new TestWorld();
