@@ -57,6 +57,11 @@ public sealed class MeshBatchWindowTests
                 var lamp = Lit(new Color(0.95f, 0.95f, 0.85f), 0.3f);
                 lamp.SetColor(Surface.EmissionProperty, new Color(0.3f, 0.3f, 0.25f));
                 Part(root, PrimitiveMeshes.Box(0.3f), new Vector3(1.25f, 0.6f, -0.4f), lamp);
+                // A lamp glowing in its own colour: merged, its glow rides in the vertices of the paint's sub-mesh.
+                var amber = new Color(0.9f, 0.55f, 0.1f);
+                var indicator = Lit(amber, 0.3f);
+                indicator.SetColor(Surface.EmissionProperty, amber * 0.5f);
+                Part(root, PrimitiveMeshes.Box(0.3f), new Vector3(-0.45f, 0.95f, -0.45f), indicator);
                 // A mirrored part: its triangles must still face out once merged.
                 Part(root, PrimitiveMeshes.Cylinder(0.2f, 0.5f, 16), new Vector3(-1.1f, 1.1f, 0f), Lit(new Color(0.2f, 0.5f, 0.8f), 0.5f))
                     .Transform.LocalScale = new Vector3(-1f, 1f, 1f);

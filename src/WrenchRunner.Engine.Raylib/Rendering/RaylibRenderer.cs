@@ -21,6 +21,7 @@ public sealed partial class RaylibRenderer : WorldSystem
     private readonly ShaderProgram?[] _skyPrograms = new ShaderProgram?[4];
     private ShaderProgram? _outline;
     private ShaderProgram? _post;
+    private ShaderProgram? _copy;
     private Engine.Mesh? _skyMesh;
     private Raylib_cs.Texture2D _particleTexture;
     private RenderTexture2D _target;
@@ -90,7 +91,8 @@ public sealed partial class RaylibRenderer : WorldSystem
         _loaded = true;
         _outline = new ShaderProgram(ShaderSources.OutlineVertex, ShaderSources.OutlineFragment);
         _post = new ShaderProgram(null, ShaderSources.PostFragment);
-        foreach (var (name, p) in new[] { ("outline", _outline), ("post", _post) })
+        _copy = new ShaderProgram(null, ShaderSources.CopyFragment);
+        foreach (var (name, p) in new[] { ("outline", _outline), ("post", _post), ("copy", _copy) })
         {
             if (!p.IsValid) Log.Error($"The {name} shader did not compile; that part of the picture is drawn plainly.");
         }
@@ -131,19 +133,29 @@ public sealed partial class RaylibRenderer : WorldSystem
     private void Composite(RenderWorld world, int width, int height)
     {
         Rl.ClearBackground(Raylib_cs.Color.Black);
-        var post = _post!;
         var vignette = world.ActiveVignette;
-        bool usePost = post.IsValid;
-        if (usePost)
+        bool withVignette = vignette is { Intensity: > 0f };
+        // Without a vignette the image is only copied: the software rasteriser runs this program for every window pixel.
+        var program = withVignette ? _post! : _copy!;
+        bool useProgram = program.IsValid;
+        if (useProgram)
         {
-            post.Set("intensity", vignette?.Intensity ?? 0f);
-            post.Set("smoothness", vignette?.Smoothness ?? 0.4f);
-            post.SetRgb("vignetteColor", vignette?.Color ?? Engine.Color.Black);
-            Rl.BeginShaderMode(post.Shader);
+            if (withVignette)
+            {
+                program.Set("intensity", vignette!.Intensity);
+                program.Set("smoothness", vignette.Smoothness);
+                program.SetRgb("vignetteColor", vignette.Color);
+            }
+            Rl.BeginShaderMode(program.Shader);
         }
+        // Both programs write an opaque colour over the whole window, so nothing is blended.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         var source = new Rectangle(0, 0, _target.Texture.Width, -_target.Texture.Height);
         Rl.DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        if (usePost) Rl.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        if (useProgram) Rl.EndShaderMode();
     }
 
     private void DrawOverlays()
@@ -207,6 +219,7 @@ public sealed partial class RaylibRenderer : WorldSystem
         }
         _outline?.Dispose();
         _post?.Dispose();
+        _copy?.Dispose();
         _fonts?.Dispose();
         _fonts = null;
         if (_target.Id != 0) Rl.UnloadRenderTexture(_target);

@@ -19,6 +19,7 @@ internal static class ShaderSources
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out float fragGloss;
+        out float fragGlow;
         out vec3 fragNormal;
         out vec4 fragColor;
         out float fragDepth;
@@ -27,6 +28,8 @@ internal static class ShaderSources
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragGloss = vertexTexCoord2.x;
+            // The upload turns the second UV upside down like the first: the glow comes back as one minus it.
+            fragGlow = 1.0 - vertexTexCoord2.y;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -77,6 +80,7 @@ internal static class ShaderSources
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in float fragGloss;
+        in float fragGlow;
         in vec3 fragNormal;
         in vec4 fragColor;
         in float fragDepth;
@@ -131,7 +135,7 @@ internal static class ShaderSources
 
         void main()
         {
-            // Merged meshes carry each part's tint in the vertex colour and its glossiness in the second UV.
+            // Merged meshes carry each part's tint in the vertex colour and its glossiness and glow in the second UV.
             #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             #else
@@ -172,10 +176,13 @@ internal static class ShaderSources
                     light += pointColor[i] * max(dot(n, d / dist), 0.0) * att * att;
                 }
                 color = albedo.rgb * light + specular;
-                float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0) * gloss * reflection;
+                // Squared twice rather than pow, which the rasteriser computes as a logarithm and an exponential.
+                float rim = 1.0 - max(dot(n, v), 0.0);
+                rim *= rim;
+                float fresnel = rim * rim * gloss * reflection;
                 color = mix(color, skyColor, clamp(fresnel * 0.4, 0.0, 1.0));
             }
-            color += emission;
+            color += emission + fragColor.rgb * (fragGlow * vertexTint);
             float alpha = albedo.a;
             #ifdef SURFACE_DAMAGE
             if (cracks > 0.5)
@@ -267,6 +274,18 @@ internal static class ShaderSources
         void main()
         {
             finalColor = outlineColor;
+        }
+        """;
+
+    /// <summary>The off-screen image to the window as it is, opaque (transparent draws leave its alpha below one).</summary>
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
         }
         """;
 

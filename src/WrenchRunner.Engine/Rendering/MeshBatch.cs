@@ -6,7 +6,7 @@ namespace WrenchRunner.Engine;
 /// Draws the mesh renderers of this object and its children as a few merged meshes: one per cell of
 /// <see cref="CellSize"/> metres (0: one cell for everything), with one sub-mesh per surface. Opaque
 /// surfaces that differ only in tint and glossiness share a sub-mesh (those two move into the
-/// vertices); transparent ones share only with equal surfaces. The merged meshes are in this object's
+/// vertices, and so does an emission that is the tint scaled); transparent ones share only with equal surfaces. The merged meshes are in this object's
 /// space, so moving the whole object keeps them. Beyond <see cref="FarDistance"/> a cell draws a second
 /// merge built from its members' coarse <see cref="MeshRenderer.FarMesh"/> stand-ins.
 /// <para>
@@ -308,6 +308,7 @@ public sealed class MeshBatch : Component
             bool mirrored = pose.GetDeterminant() < 0f;
             int count = mesh.VertexCount;
             bool hasNormals = mesh.NormalData.Length == count, hasColors = mesh.ColorData.Length == count, hasUv = mesh.UvData(0).Length == count;
+            bool plainColors = !hasColors || AllWhite(mesh.ColorData);
             for (int sub = 0; sub < mesh.SubMeshCount; sub++)
             {
                 var src = mesh.IndexData(sub);
@@ -315,6 +316,14 @@ public sealed class MeshBatch : Component
                 var material = s.Materials[Math.Min(sub, s.Materials.Length - 1)];
                 var surface = Surface.Of(material);
                 var key = surface.CanBakeTint ? surface.WithVertexTint() : surface;
+                // A lamp glowing in its own colour joins the paint's sub-mesh with its glow in the vertices
+                // (a draw call fewer per kind of lamp); vertex colours would scale that glow, so only plain meshes.
+                float glow = 0f;
+                if (key.VertexTint && key.Emission != Color.Black && plainColors && surface.EmissionScale is { } scale)
+                {
+                    key = key with { Emission = Color.Black };
+                    glow = scale;
+                }
                 if (!slots.TryGetValue(key, out int slot))
                 {
                     slot = indices.Count;
@@ -323,7 +332,7 @@ public sealed class MeshBatch : Component
                     surfaces.Add(key);
                 }
                 var tint = key.VertexTint ? surface.Tint : Color.White;
-                var glossUv = new Vector2(key.VertexTint ? surface.Glossiness : 0f, 0f);
+                var glossUv = new Vector2(key.VertexTint ? surface.Glossiness : 0f, glow);
                 // Each sub-mesh gets its own copy of the vertices it uses, with its tint.
                 var remap = new Dictionary<int, int>();
                 var target = indices[slot];
@@ -368,6 +377,15 @@ public sealed class MeshBatch : Component
         merged.SetUVs(1, gloss.ToArray());
         merged.SubMeshCount = Math.Max(1, indices.Count);
         for (int i = 0; i < indices.Count; i++) merged.SetTriangles(indices[i].ToArray(), i);
+    }
+
+    private static bool AllWhite(ReadOnlySpan<Color32> colors)
+    {
+        foreach (var c in colors)
+        {
+            if (c.R != 255 || c.G != 255 || c.B != 255) return false;
+        }
+        return true;
     }
 
     private readonly record struct Snapshot(Mesh Mesh, int MeshVersion, Material[] Materials, int[] MaterialVersions, int TransformVersion, Matrix4x4 Pose,

@@ -6,7 +6,8 @@ namespace WrenchRunner.Engine;
 /// flags, unlit, the render mode and the queue offset. Two materials with equal surfaces look the same
 /// whatever their shader, names or unused properties. With <see cref="VertexTint"/> the tint and the
 /// glossiness come from each vertex instead (merged meshes bake them there); <see cref="Tint"/> and
-/// <see cref="Glossiness"/> are then white and 0.
+/// <see cref="Glossiness"/> are then white and 0. Such a vertex also carries a glow, the emission as
+/// its tint scaled (see <see cref="EmissionScale"/>), which is added to the surface's own emission.
 /// </summary>
 public readonly record struct Surface(
     Color Tint,
@@ -53,6 +54,25 @@ public readonly record struct Surface(
 
     /// <summary>This surface with its tint and glossiness handed to the vertices.</summary>
     public Surface WithVertexTint() => this with { Tint = Color.White, Glossiness = 0f, VertexTint = true };
+
+    /// <summary>
+    /// The factor the tint is scaled by to give the emission (a lamp's glow in its own colour), so that a
+    /// merged vertex can carry it; 0 without emission, null when the emission is not the tint scaled.
+    /// </summary>
+    public float? EmissionScale
+    {
+        get
+        {
+            var e = Emission;
+            if (e.R == 0f && e.G == 0f && e.B == 0f) return 0f;
+            float top = MathF.Max(Tint.R, MathF.Max(Tint.G, Tint.B));
+            if (!(top > 0f)) return null;
+            float k = (Tint.R == top ? e.R : Tint.G == top ? e.G : e.B) / top;
+            const float tolerance = 1e-4f;
+            if (!(k >= 0f) || MathF.Abs(Tint.R * k - e.R) > tolerance || MathF.Abs(Tint.G * k - e.G) > tolerance || MathF.Abs(Tint.B * k - e.B) > tolerance) return null;
+            return k;
+        }
+    }
 
     private static bool InUnitRange(float v) => v is >= 0f and <= 1f;
 }

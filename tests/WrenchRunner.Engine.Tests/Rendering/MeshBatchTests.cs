@@ -91,6 +91,41 @@ public sealed class MeshBatchTests : IDisposable
         Assert.Equal(new Vector3(1.5f, 2.25f, 0.5f), mesh.Bounds.Max);
     }
 
+    [Fact]
+    public void A_lamp_glowing_in_its_own_colour_joins_the_paints_sub_mesh_with_its_glow_in_the_vertices()
+    {
+        var root = new GameObject("Car");
+        var batch = root.AddComponent<MeshBatch>();
+        var amber = new Color(0.9f, 0.5f, 0.1f);
+        var lamp = Lit(amber, 0.3f);
+        lamp.SetColor(Surface.EmissionProperty, amber * 0.35f);
+        Box(root.Transform, "Door", new Vector3(-1f, 0f, 0f), Lit(new Color(0.2f, 0.3f, 0.8f), 0.5f));
+        Box(root.Transform, "Lamp", new Vector3(1f, 0f, 0f), lamp, 0.3f);
+
+        var draw = Assert.Single(Collect().Opaque);
+        Assert.True(draw.Surface.VertexTint);
+        Assert.Equal(Color.Black, draw.Surface.Emission);
+        var mesh = Assert.Single(batch.Meshes);
+        var glows = UvChannel1(mesh).Select(u => u.Y).Distinct().OrderBy(g => g).ToArray();
+        Assert.Equal(2, glows.Length);
+        Assert.Equal(0f, glows[0]);
+        Assert.Equal(0.35f, glows[1], 4);
+    }
+
+    [Theory]
+    [InlineData(0.9f, 0.5f, 0.1f, 0f, 0f, 0f, 0f)]
+    [InlineData(0.9f, 0.5f, 0.1f, 0.315f, 0.175f, 0.035f, 0.35f)]
+    [InlineData(0.2f, 0.2f, 0.2f, 0.4f, 0.4f, 0.4f, 2f)]
+    // Not the tint scaled: a white lamp with a warm glow, and a glow on a black tint.
+    [InlineData(1f, 1f, 1f, 0.4f, 0.4f, 0.3f, -1f)]
+    [InlineData(0f, 0f, 0f, 0.1f, 0.1f, 0.1f, -1f)]
+    public void The_emission_scale_is_the_factor_that_turns_the_tint_into_the_emission(float r, float g, float b, float er, float eg, float eb, float expected)
+    {
+        var surface = new Surface(new Color(r, g, b), null, new Color(er, eg, eb), 0.3f, false, false, false, RenderMode.Opaque, 0);
+        if (expected < 0f) Assert.Null(surface.EmissionScale);
+        else Assert.Equal(expected, surface.EmissionScale!.Value, 4);
+    }
+
     public static TheoryData<string, bool> Changes => new()
     {
         { "moved", true },

@@ -67,7 +67,8 @@ public sealed class VehicleDrawingTests : IDisposable
         Assert.All(renderers, r => Assert.Same(batch, r.MergedInto));
         Assert.All(renderers, r => Assert.True(draws.Draws(r), r.Name));
         var mine = draws.Opaque.Concat(draws.Transparent).Where(d => ReferenceEquals(d.Batch, batch)).ToList();
-        Assert.InRange(mine.Count, 2, 5);
+        // The paint, the trim and the lamps (glowing in their own colours) share one draw; the glass has the other.
+        Assert.Equal(2, mine.Count);
         Assert.Single(mine, d => d.Surface.Mode == RenderMode.Transparent);
     }
 
