@@ -24,7 +24,7 @@ public sealed class TownBuildingsTests : IDisposable
         using var world = Boot();
         var from = new Vector3(x, 1.2f, z);
         var direction = new Vector3(dx, 0f, dz);
-        Assert.True(Physics.Raycast(new Ray(from, direction), out var hit, 60f, LayerMask.DefaultRaycastLayers), $"nothing stops a walk into {what}");
+        Assert.True(Physics.Raycast(new Ray(from, direction), out var hit, 60f, LayerMask.DefaultRaycastLayers, TriggerQuery.Ignore), $"nothing stops a walk into {what}");
         float reached = dx != 0f ? hit.Point.X : hit.Point.Z;
         Assert.True(MathF.Abs(reached - face) < 0.3f, $"a walk into {what} stops at {hit.Point}, not at its face ({face})");
     }
@@ -35,8 +35,21 @@ public sealed class TownBuildingsTests : IDisposable
         using var world = Boot();
         // Beside the dealer, through the gate, as far as the stacks along the back.
         var from = new Vector3(TownBuildingsBuilder.JunkyardCentre.X + 2.5f, 1.2f, -80f);
-        Assert.True(Physics.Raycast(new Ray(from, Vector3.UnitZ), out var hit, 40f, LayerMask.DefaultRaycastLayers));
+        Assert.True(Physics.Raycast(new Ray(from, Vector3.UnitZ), out var hit, 40f, LayerMask.DefaultRaycastLayers, TriggerQuery.Ignore));
         Assert.True(hit.Point.Z > -70f, $"the way in through the gate is shut at {hit.Point}");
+    }
+
+    [Fact]
+    public void The_pier_carries_a_walker_over_the_basin_and_the_quay_before_the_warehouse_stays_open_to_the_water()
+    {
+        using var world = Boot();
+        var overPier = new Vector3(WaterfrontBuilder.PIER_X, 3f, WaterfrontBuilder.BASIN_MAX_Z - WaterfrontBuilder.PIER_LENGTH + 1f);
+        Assert.True(Physics.Raycast(new Ray(overPier, -Vector3.UnitY), out var deck, 10f, LayerMask.DefaultRaycastLayers, TriggerQuery.Ignore), "nothing under the pier's end");
+        Assert.InRange(deck.Point.Y, -0.05f, 0.05f);
+        // Where a walk off the quay drowns: nothing solid between the quay's edge and the basin floor.
+        var offQuay = new Vector3(0f, 3f, WaterfrontBuilder.BASIN_MAX_Z - 1f);
+        Assert.True(Physics.Raycast(new Ray(offQuay, -Vector3.UnitY), out var floor, 20f, LayerMask.DefaultRaycastLayers, TriggerQuery.Ignore));
+        Assert.InRange(floor.Point.Y, WaterfrontBuilder.BASIN_FLOOR_Y - 0.05f, WaterfrontBuilder.BASIN_FLOOR_Y + 0.05f);
     }
 
     private World Boot()
