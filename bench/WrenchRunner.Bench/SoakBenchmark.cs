@@ -8,7 +8,8 @@ using WrenchRunner.Warehouse;
 namespace WrenchRunner.Bench;
 
 /// <summary>
-/// An hour of play, headless, on fixed 60 Hz steps: a new game boots, the player walks a loop through the
+/// An hour of play, headless, on fixed 60 Hz steps, with the local content server up as a player would
+/// run it (the advertising SDK downloads its configuration and files from it): a new game boots, the player walks a loop through the
 /// town (the warehouse front, the main road's bays, the junkyard gate) and the game is saved every half
 /// minute of play besides its own saves, while the clock runs its days. Prints the errors and exceptions
 /// logged (goal: none) and the managed heap and the process's working set at the start and the end
@@ -29,6 +30,7 @@ internal static class SoakBenchmark
     {
         var data = Path.Combine(Path.GetTempPath(), "wr-soak-" + Guid.NewGuid().ToString("N"));
         var sink = new CountingSink();
+        using var server = StartContentServer();
         Log.AddSink(sink);
         try
         {
@@ -79,6 +81,25 @@ internal static class SoakBenchmark
             catch (IOException)
             {
             }
+        }
+    }
+
+    /// <summary>
+    /// The content server on the address the game's settings name, serving the folder the server ships
+    /// with; null when something already listens there (a server started by hand serves the same files).
+    /// </summary>
+    private static ContentServer.ContentServer? StartContentServer()
+    {
+        var server = new ContentServer.ContentServer(Path.Combine(AppContext.BaseDirectory, "www"), new Uri(BriskoSdk.BriskoSettings.ConfigUrlTemplate).Port);
+        try
+        {
+            server.Start();
+            return server;
+        }
+        catch (System.Net.HttpListenerException)
+        {
+            server.Dispose();
+            return null;
         }
     }
 
