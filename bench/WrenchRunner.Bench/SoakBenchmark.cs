@@ -9,11 +9,11 @@ namespace WrenchRunner.Bench;
 
 /// <summary>
 /// An hour of play, headless, on fixed 60 Hz steps, with the local content server up as a player would
-/// run it (the advertising SDK downloads its configuration and files from it): a new game boots, the player walks a loop through the
-/// town (the warehouse front, the main road's bays, the junkyard gate) and the game is saved every half
-/// minute of play besides its own saves, while the clock runs its days. Prints the errors and exceptions
-/// logged (goal: none) and the managed heap and the process's working set at the start and the end
-/// (goal: flat), with the game time passed.
+/// run it (the advertising SDK downloads its configuration and files from it): a new game boots, the
+/// player walks a loop over the main road, between its parking bays and the roadside parking, and the
+/// game is saved every half minute of play besides its own saves, while the clock runs its days. Prints
+/// the errors and exceptions logged (goal: none) and the managed heap and the process's working set at
+/// the start and the end (goal: flat), with the game time passed.
 /// </summary>
 internal static class SoakBenchmark
 {
