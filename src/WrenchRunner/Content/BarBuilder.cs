@@ -244,7 +244,9 @@ internal static class BarBuilder
         Box(house.Transform, "DoorLamp", new Vector3(doorEast + 0.45f, DOOR_HEIGHT + 0.2f, -h.Z - 0.12f), new Vector3(0.2f, 0.3f, 0.2f), lamp, collide: false);
 
         // Ground-floor windows either side of the door.
-        var glass = Material.CreateLit(new Color(0.95f, 0.78f, 0.42f), "BarWindowGlow");
+        // The bar's lights are on whenever it is open: the ground-floor windows glow by night as by day.
+        var glass = Material.CreateLit(new Color(0.3f, 0.24f, 0.15f), "BarWindowGlow");
+        glass.SetColor("_EmissionColor", new Color(0.62f, 0.46f, 0.22f));
         foreach (float x in new[] { -6.5f, -4f, 2.5f, 5f, 7.5f })
         {
             Box(house.Transform, "FrontWindow", new Vector3(x, 1.7f, -h.Z - 0.02f), new Vector3(1.6f, 1.2f, 0.04f), glass, collide: false);
