@@ -32,7 +32,7 @@ public sealed partial class WholeTutorialWindowTests
     private const int Height = 720;
 
     /// <summary>How far the script plays: the run ends once the objective after this one has started.</summary>
-    private static readonly int LastScriptedObjective = 24;
+    private static readonly int LastScriptedObjective = 29;
 
     private const float TIME_SCALE = 3f;
 
@@ -672,6 +672,7 @@ public sealed partial class WholeTutorialWindowTests
             yield return Click(() => FindObjects<StoragePartElementUI>().FirstOrDefault(e => e.GameObject.ActiveInHierarchy && e.StoragePart is not null)?._takeButton?.GetComponent<RectTransform>(), "the first stack's take button");
             yield return WaitFor(() => HeldBox is not null, 10f, "the take button put no box in hand");
             var box = HeldBox!;
+            yield return Seconds(0.3f);
             Trace($"took a box of {box.GetProductCountInCardboard()} of part {box.GetCardboxProductId()}");
             yield return Walk(60f, new Vector3(doorsX + 0.6f, 0f, 3.8f), new Vector3(doorX, 0f, 3.8f), new Vector3(doorX, 0f, 8.3f));
             yield return PutOnShelf(box);
@@ -739,29 +740,43 @@ public sealed partial class WholeTutorialWindowTests
             yield return Click(() => screen._managementScreenPanel!.Transform.Find("CloseButton")?.GameObject.GetComponent<RectTransform>(), "the management screen's close button");
             yield return WaitFor(() => !screen.IsOpen, 5f, "the management screen stayed open");
 
-            // 28: south over the yard and the main road to the marked car, and two tyres off its near side.
+            // 28: the truck to the marked car south of the main road (its parts come off only with the truck
+            // within a few metres): backed west along the fronts, then round over the yard west of the parking
+            // bays towards the car; then two tyres off its near side.
             yield return WaitFor(() => TireCar() is not null, 10f, "the marked car did not come");
             var car = TireCar()!;
+            // Off the desk, south of the sign, to the truck on the apron.
+            yield return Walk(30f, new Vector3(atDesk.X, 0f, 2.5f), new Vector3(12f, 0f, 1f));
+            yield return GetIn();
+            yield return Reverse(at => at.X < -6f, 30f);
+            // Round towards the road just north of the car, stopped as soon as its parts can be taken.
+            var approach = new Vector3(car.Transform.Position.X, 0f, car.Transform.Position.Z + 4.5f);
+            yield return Until(() => car.VehicleParts.Any(pt => pt.IsAlive() && pt.IsStealable), () => P.Steer(Truck, approach, 14f), 60f,
+                () => $"the truck did not get near the marked car: it is at {Truck.Transform.Position}");
+            yield return GetOut();
             var near = car.VehicleParts.Where(pt => pt.IsAlive() && !pt.IsStolen && pt.GetPartData()?.GetPartClassType() == VehiclePartClassType.Tire)
-                .OrderBy(pt => pt.Transform.Position.Z).Reverse().Take(2).ToList();
-            yield return Walk(90f, new Vector3(atDesk.X, 0f, -6f), new Vector3(car.Transform.Position.X + 3f, 0f, car.Transform.Position.Z + 4f));
+                .OrderByDescending(pt => pt.Transform.Position.Z).Take(2).ToList();
             foreach (var tyre in near)
             {
                 if (Objective != 28) break;
-                yield return Walk(30f, AroundCar(car, Body.Transform.Position, StandBeside(car, tyre)));
+                var stand = StandBeside(car, tyre);
+                yield return Walk(30f, RoundTruck(stand));
+                yield return Walk(30f, AroundCar(car, Body.Transform.Position, stand));
                 yield return Steal(tyre, InteractionActionType.Steal_WheelWrench);
             }
             yield return WaitFor(() => Objective == 29, 5f, "two tyres in the truck did not count");
 
-            // 29 and 30: back to the truck on the garage apron; getting in there is already back at the warehouse.
-            yield return Walk(90f, new Vector3(car.Transform.Position.X + 3f, 0f, car.Transform.Position.Z + 4f), new Vector3(Truck.Transform.Position.X - 6f, 0f, -6f));
+            // 29 and 30: back in the truck, backed north off the road, round over the yard towards the garage.
             yield return GetIn();
-            yield return WaitFor(() => Objective == 31, 5f, "getting into the truck at the garage did not count");
+            yield return WaitFor(() => Objective == 30, 5f, "getting into the truck did not count");
+            if (LastScriptedObjective < 30) yield break;
+            var besideCar = Truck.Transform.Position;
+            yield return Reverse(at => at.Z > -6f || Flat(at - besideCar) > 14f, 20f);
+            yield return Drive(20f, 4f, 90f, new Vector3(0f, 0f, -6f), new Vector3(6f, 0f, -5f));
 
-            // 31: out round the yard and in onto the garage's first slot, as after the first theft.
+            // 31: onto the garage's first slot as after the first theft (the way passes the apron, which ends 30).
             var slot = GarageBuilder.SlotCentres[0];
-            yield return Drive(20f, 3f, 60f, new Vector3(Truck.Transform.Position.X - 4f, 0f, -8f), new Vector3(2f, 0f, -7f), new Vector3(6f, 0f, -5f));
-            yield return Until(() => Truck.Transform.Position.Z >= slot.Z - 0.2f && Truck.Transform.Position.X > slot.X - 2f,
+            yield return Until(() => Objective > 30 && Truck.Transform.Position.Z >= slot.Z - 0.2f && Truck.Transform.Position.X > slot.X - 2f,
                 () =>
                 {
                     var at = Truck.Transform.Position;
