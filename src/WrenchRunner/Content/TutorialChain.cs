@@ -153,8 +153,13 @@ internal static class TutorialChain
         c.Add<InteractWithObjectObjective>(29, 10, o => c.Interact(o, InteractionActionType.EnterVehicle, "TruckVehicle", null));
         c.Add<MoveToAreaTutorialObjective>(30, 10, o => c.WalkTo(o, GarageApron, 6f));
         c.Add<MoveToAreaTutorialObjective>(31, 10, o => c.WalkTo(o, GarageSlot, 2f));
-        // Getting out (by the button or the key) puts the body beside the truck, more than a metre from its centre.
-        c.Add<MovementTutorialObjective>(32, 10, o => o._isRotationTutorial = false);
+        // Getting out (by the button or the key) puts the body beside the truck, more than a metre from its centre;
+        // the truck still rolling into its slot does not count.
+        c.Add<MovementTutorialObjective>(32, 10, o =>
+        {
+            o._isRotationTutorial = false;
+            o._onFootOnly = true;
+        });
         c.Add<UnloadPartsFromTruckObjective>(33, 20, _ => { });
         c.Add<InteractWithObjectObjective>(34, 10, o => c.Interact(o, InteractionActionType.Talk, "PartsCleanerNpc", cleaner));
         c.Add<WaitForPartsUnloadObjective>(35, 20, _ => { });

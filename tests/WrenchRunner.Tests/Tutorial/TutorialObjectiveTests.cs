@@ -34,6 +34,24 @@ public sealed class TutorialObjectiveTests
         Assert.Equal(expected, objective.IsObjectiveDone());
     }
 
+    [Fact]
+    public void An_on_foot_movement_objective_ignores_the_ride_and_counts_getting_out()
+    {
+        using var w = new TutorialWorld();
+        var body = w.Road.Body;
+        body.Transform.Position = new Vector3(5f, 1f, 5f);
+        var objective = TutorialWorld.Objective<MovementTutorialObjective>(32, o => o._onFootOnly = true);
+        w.Road.Vehicles.CurrentVehicle = w.Road.Truck;
+        objective.StartObjective();
+        body.Transform.Position += new Vector3(4f, 0f, 0f);
+        Assert.False(objective.IsObjectiveDone());
+        body.Transform.Position += new Vector3(0.5f, 0f, 0f);
+        w.Road.Vehicles.CurrentVehicle = null;
+        Assert.False(objective.IsObjectiveDone());
+        body.Transform.Position += new Vector3(0f, 0f, 1.8f);
+        Assert.True(objective.IsObjectiveDone());
+    }
+
     [Theory]
     [InlineData(2.9f, true)]
     [InlineData(3.1f, false)]
