@@ -32,7 +32,8 @@ public sealed partial class WholeTutorialWindowTests
     private const int Height = 720;
 
     /// <summary>How far the script plays: the run ends once the objective after this one has started.</summary>
-    private static readonly int LastScriptedObjective = 29;
+    private static readonly int LastScriptedObjective = 35;
+
 
     private const float TIME_SCALE = 3f;
 
@@ -437,12 +438,6 @@ public sealed partial class WholeTutorialWindowTests
             yield return Seconds(0.6f);
             yield return Click(() => FindObjects<StoragePartElementUI>().FirstOrDefault(e => e.GameObject.ActiveInHierarchy && e.StoragePart is not null)?._takeButton?.GetComponent<RectTransform>(), "the first stack's take button");
             yield return WaitFor(() => Objective == 12, 10f, "the box in hand did not count");
-            if (LastScriptedObjective < 12)
-            {
-                yield return Seconds(1.5f);
-                Finish();
-                yield break;
-            }
 
             // 12: the box carried in through the shop door (which the tutorial opens for the full hands).
             var box = HeldBox;
@@ -585,17 +580,16 @@ public sealed partial class WholeTutorialWindowTests
             yield return Drive(25f, 4f, 120f, new Vector3(-44f, 0f, 10f), new Vector3(-25f, 0f, 2f), new Vector3(0f, 0f, -3f), new Vector3(14f, 0f, -2f), new Vector3(20.5f, 0f, -1f));
             yield return WaitFor(() => Objective == 25, 10f, "reaching the garage did not count");
             yield return P.Stop(Truck);
-            if (LastScriptedObjective < 25)
-            {
-                yield return Seconds(1.5f);
-                Finish();
-                yield break;
-            }
 
             yield return PlayMoreCustomers();
             if (Failure.Length > 0) yield break;
             yield return PlayTyres();
             if (Failure.Length > 0) yield break;
+            if (LastScriptedObjective > 35)
+            {
+                yield return PlayLate();
+                if (Failure.Length > 0) yield break;
+            }
             yield return Seconds(1.5f);
             Finish();
         }
@@ -766,13 +760,10 @@ public sealed partial class WholeTutorialWindowTests
             }
             yield return WaitFor(() => Objective == 29, 5f, "two tyres in the truck did not count");
 
-            // 29 and 30: back in the truck, backed north off the road, round over the yard towards the garage.
+            // 29 and 30: back in the truck, round north off the road west of the parking bays and over the yard towards the garage.
             yield return GetIn();
             yield return WaitFor(() => Objective == 30, 5f, "getting into the truck did not count");
-            if (LastScriptedObjective < 30) yield break;
-            var besideCar = Truck.Transform.Position;
-            yield return Reverse(at => at.Z > -6f || Flat(at - besideCar) > 14f, 20f);
-            yield return Drive(20f, 4f, 90f, new Vector3(0f, 0f, -6f), new Vector3(6f, 0f, -5f));
+            yield return Drive(15f, 4f, 90f, new Vector3(-12f, 0f, -12f), new Vector3(-10f, 0f, -6f), new Vector3(6f, 0f, -5f));
 
             // 31: onto the garage's first slot as after the first theft (the way passes the apron, which ends 30).
             var slot = GarageBuilder.SlotCentres[0];
@@ -785,6 +776,12 @@ public sealed partial class WholeTutorialWindowTests
                 }, 60f, "the truck did not reach the garage slot");
             yield return P.Stop(Truck);
             yield return WaitFor(() => Objective == 32, 10f, "parking in the garage did not count");
+            yield return Seconds(1f);
+            if (Objective != 32)
+            {
+                Fail("getting out counted before the player got out");
+                yield break;
+            }
 
             // 32 and 33: out of the truck, and the load unloaded behind it.
             yield return GetOut();
@@ -802,10 +799,14 @@ public sealed partial class WholeTutorialWindowTests
             yield return Act(worker.Transform.Position + new Vector3(0f, 1.2f, 0f), InteractionActionType.Talk, "the cleaning worker");
             yield return WaitFor(() => Objective == 35, 5f, "talking to the worker did not count");
             yield return Click(() => FindObjects<PartsCleaningPopupUI>().Single().Transform.FindPath("Panel/StartCleaningButton")?.GameObject.GetComponent<RectTransform>(), "the start-cleaning button");
-            yield return WaitFor(() => unload.IsSpeedUpButtonShown, 10f, "no speed-up button while the parts are cleaned");
-            yield return Seconds(0.6f);
-            yield return Click(() => unload._partsSpeedUpButton?.GetComponent<RectTransform>(), "the speed-up button");
-            yield return WaitFor(() => Objective == 36, 30f, "the sped-up cleaning did not count");
+            // Two tyres clean in moments: the speed-up is pressed if it shows before the cleaning is over.
+            yield return WaitFor(() => Objective == 36 || unload.IsSpeedUpButtonShown, 30f, "the cleaning neither ended nor offered its speed-up");
+            if (Objective == 35)
+            {
+                Trace("speeding up the cleaning");
+                yield return Click(() => unload._partsSpeedUpButton?.GetComponent<RectTransform>(), "the speed-up button");
+            }
+            yield return WaitFor(() => Objective == 36, 30f, "the cleaning did not count");
         }
 
         /// <summary>The car the tyre objective brought to its spawn point south of the main road.</summary>
@@ -913,7 +914,7 @@ public sealed partial class WholeTutorialWindowTests
             }
             Assert.True(player.Failure.Length == 0, player.Failure + " (objectives " + string.Join(", ", player.Objectives) + ")");
             Assert.True(player.Finished, "the run ended before the script (objectives " + string.Join(", ", player.Objectives) + ")");
-            Assert.Equal(Enumerable.Range(0, LastScriptedObjective + 2), player.Objectives);
+            Assert.Equal(Enumerable.Range(0, Math.Min(LastScriptedObjective + 1, TutorialManager.TUTORIAL_FINISHED_STEP_ID) + 1), player.Objectives);
             Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
             Assert.All(player.Pictures, p => Assert.True(File.Exists(p), $"no picture {p}"));
         }
