@@ -31,9 +31,6 @@ public sealed partial class WholeTutorialWindowTests
     private const int Width = 1280;
     private const int Height = 720;
 
-    /// <summary>How far the script plays: the run ends once the objective after this one has started.</summary>
-    private static readonly int LastScriptedObjective = 35;
-
 
     private const float TIME_SCALE = 3f;
 
@@ -585,11 +582,8 @@ public sealed partial class WholeTutorialWindowTests
             if (Failure.Length > 0) yield break;
             yield return PlayTyres();
             if (Failure.Length > 0) yield break;
-            if (LastScriptedObjective > 35)
-            {
-                yield return PlayLate();
-                if (Failure.Length > 0) yield break;
-            }
+            yield return PlayLate();
+            if (Failure.Length > 0) yield break;
             yield return Seconds(1.5f);
             Finish();
         }
@@ -914,7 +908,7 @@ public sealed partial class WholeTutorialWindowTests
             }
             Assert.True(player.Failure.Length == 0, player.Failure + " (objectives " + string.Join(", ", player.Objectives) + ")");
             Assert.True(player.Finished, "the run ended before the script (objectives " + string.Join(", ", player.Objectives) + ")");
-            Assert.Equal(Enumerable.Range(0, Math.Min(LastScriptedObjective + 1, TutorialManager.TUTORIAL_FINISHED_STEP_ID) + 1), player.Objectives);
+            Assert.Equal(Enumerable.Range(0, TutorialManager.TUTORIAL_FINISHED_STEP_ID + 1), player.Objectives);
             Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
             Assert.All(player.Pictures, p => Assert.True(File.Exists(p), $"no picture {p}"));
         }
