@@ -3,6 +3,7 @@ using WrenchRunner.Engine;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
 using WrenchRunner.Player;
+using WrenchRunner.Tutorial;
 
 namespace WrenchRunner.UI;
 
@@ -17,7 +18,15 @@ public sealed class ToolsTabUI : Component
         PlayerManager.e_OnToolUpgraded += OnToolUpgraded;
         UpdateToolsElements();
         if (_toolsScroll is not null) _toolsScroll.HorizontalNormalizedPosition = 0f;
-        if (ManagementHints.Objective() == ManagementHints.BUY_TOOL_OBJECTIVE && _toolsElements.Length > 1) ManagementHints.Show(_toolsElements[1].GetBuyButton()?.Transform);
+        if (ManagementHints.Objective() == ManagementHints.BUY_TOOL_OBJECTIVE && HintedElement() is { } hinted) ManagementHints.Show(hinted.GetBuyButton()?.Transform);
+    }
+
+    /// <summary>The element of the tool the running tool objective asks for; without one, the second element.</summary>
+    private ToolElementUI? HintedElement()
+    {
+        if (TutorialManager.Instance.IsAlive() && TutorialManager.Instance.CurrentTutorialObjective is BuyToolObjective buy
+            && _toolsElements.FirstOrDefault(e => e._toolType == buy._toolType) is { } asked) return asked;
+        return _toolsElements.Length > 1 ? _toolsElements[1] : null;
     }
 
     protected override void OnDisabled() => PlayerManager.e_OnToolUpgraded -= OnToolUpgraded;

@@ -1,4 +1,5 @@
 using WrenchRunner.Engine;
+using WrenchRunner.Foundation;
 using WrenchRunner.Player;
 using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
@@ -30,6 +31,18 @@ public sealed class TutorialHintsTests : IDisposable
         Assert.Equal(ManagementHints.TabHandPosition, _hand.LocalPosition);
         _w.Management.ChangeTab(MainManagementScreenUI.TOOLS_TAB);
         Assert.Same(_w.Tab<ToolsTabUI>()._toolsElements[1].GetBuyButton()!.Transform, _hand.TargetTransform);
+    }
+
+    [Fact]
+    public void Objective_27_points_at_the_buy_button_of_the_tool_it_asks_for()
+    {
+        _w.Tutorial._currentTutorialStepId = ManagementHints.BUY_TOOL_OBJECTIVE;
+        _w.Tutorial._currentTutorialObjective = new GameObject("BuyWheelWrench").AddComponent<BuyToolObjective>(o => o._toolType = ToolType.WheelWrench);
+        _w.Management.HandleManagementScreen(true);
+        _w.Management.ChangeTab(MainManagementScreenUI.TOOLS_TAB);
+        var wheelWrench = _w.Tab<ToolsTabUI>()._toolsElements.Single(e => e._toolType == ToolType.WheelWrench);
+        Assert.NotSame(_w.Tab<ToolsTabUI>()._toolsElements[1], wheelWrench);
+        Assert.Same(wheelWrench.GetBuyButton()!.Transform, _hand.TargetTransform);
     }
 
     [Fact]
