@@ -37,6 +37,9 @@ public sealed class TutorialShopObjectiveTests
         objective.StartObjective();
         objective.HandleObjectiveEnd();
         Assert.Equal(toppedUp ? cost + 250f : money, player.GetPlayerCurrencyAmount(CurrencyType.Money), 2);
+        // What the top-up leaves is enough for the next objective's hand on the management screen to show.
+        Assert.True(player.GetPlayerCurrencyAmount(CurrencyType.Money) >= WrenchRunner.UI.ManagementHints.EXPAND_SHOP_MONEY,
+            $"after the top-up the player has {player.GetPlayerCurrencyAmount(CurrencyType.Money)}, less than the management hints need");
     }
 
     /// <summary>A new game's shop already has furniture 0 standing, so only a piece put down after the start may count.</summary>
