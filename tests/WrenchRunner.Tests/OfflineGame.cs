@@ -1,4 +1,6 @@
 using WrenchRunner.Engine;
+using WrenchRunner.Foundation;
+using WrenchRunner.GameContent;
 using WrenchRunner.Services.GDPR;
 
 namespace WrenchRunner.Tests;
@@ -21,6 +23,18 @@ internal static class OfflineGame
         world.Preferences.SetInt(GDPRMain.ANALYTICS_CONSENT_KEY, 1);
         world.Preferences.SetInt(GDPRMain.ADVERTISEMENT_CONSENT_KEY, 1);
         world.Preferences.SetInt(GDPRMain.APPROPRIATE_AGE_KEY, 1);
+    }
+
+    /// <summary>The whole game booted headless on <paramref name="data"/>, consent answered, stepped until its load opens saving.</summary>
+    public static World BootHeadless(string data, int seed)
+    {
+        var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = seed });
+        HeadlessHost.Install(world);
+        AnswerConsent(world);
+        GameEntry.Boot(world);
+        for (int i = 0; i < 1500 && GameDataSystem.Instance is not { IsDataLoaded: true }; i++) world.Step(HeadlessHost.FrameDelta);
+        Assert.True(GameDataSystem.Instance is { IsDataLoaded: true }, "the game did not finish loading");
+        return world;
     }
 
     /// <summary>

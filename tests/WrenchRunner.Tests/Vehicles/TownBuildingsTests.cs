@@ -52,14 +52,5 @@ public sealed class TownBuildingsTests : IDisposable
         Assert.InRange(floor.Point.Y, WaterfrontBuilder.BASIN_FLOOR_Y - 0.05f, WaterfrontBuilder.BASIN_FLOOR_Y + 0.05f);
     }
 
-    private World Boot()
-    {
-        var world = new World(new WorldOptions { DataDirectory = _data, RandomSeed = 3 });
-        HeadlessHost.Install(world);
-        OfflineGame.AnswerConsent(world);
-        GameEntry.Boot(world);
-        for (int i = 0; i < 1500 && GameDataSystem.Instance is not { IsDataLoaded: true }; i++) world.Step(HeadlessHost.FrameDelta);
-        Assert.True(GameDataSystem.Instance is { IsDataLoaded: true }, "the game did not finish loading");
-        return world;
-    }
+    private World Boot() => OfflineGame.BootHeadless(_data, 3);
 }

@@ -89,16 +89,7 @@ public sealed class ShopGrowthTests : IDisposable
     }
 
     /// <summary>The whole game booted headless on the test's data directory, stepped until its load opens saving.</summary>
-    private World Boot()
-    {
-        var world = new World(new WorldOptions { DataDirectory = _data, RandomSeed = 3 });
-        HeadlessHost.Install(world);
-        OfflineGame.AnswerConsent(world);
-        GameEntry.Boot(world);
-        for (int i = 0; i < 1500 && GameDataSystem.Instance is not { IsDataLoaded: true }; i++) world.Step(HeadlessHost.FrameDelta);
-        Assert.True(GameDataSystem.Instance is { IsDataLoaded: true }, "the game did not finish loading");
-        return world;
-    }
+    private World Boot() => OfflineGame.BootHeadless(_data, 3);
 
     private static void StepSeconds(World world, float seconds)
     {
