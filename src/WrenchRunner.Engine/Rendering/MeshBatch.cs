@@ -8,7 +8,8 @@ namespace WrenchRunner.Engine;
 /// surfaces that differ only in tint and glossiness share a sub-mesh (those two move into the
 /// vertices, and so does an emission that is the tint scaled); transparent ones share only with equal surfaces. The merged meshes are in this object's
 /// space, so moving the whole object keeps them. Beyond <see cref="FarDistance"/> a cell draws a second
-/// merge built from its members' coarse <see cref="MeshRenderer.FarMesh"/> stand-ins.
+/// merge built from its members' coarse <see cref="MeshRenderer.FarMesh"/> stand-ins, and beyond
+/// <see cref="DistantDistance"/> a third from their <see cref="MeshRenderer.DistantMesh"/> ones.
 /// <para>
 /// A merged renderer leaves the moment anything about it changes (switched off or destroyed, moved
 /// against this object, another mesh or a vertex edit, another material or a property change) and
@@ -45,6 +46,13 @@ public sealed class MeshBatch : Component
     /// meshes at every distance.
     /// </summary>
     public float FarDistance { get; set; }
+
+    /// <summary>
+    /// Beyond this distance from the view to a cell's box the cell draws its distant mesh, merged from each
+    /// member's <see cref="MeshRenderer.DistantMesh"/> (its far stand-in, or its own mesh, where it has none);
+    /// 0 goes no coarser than the far mesh.
+    /// </summary>
+    public float DistantDistance { get; set; }
 
     /// <summary>How many renderers are merged now.</summary>
     public int MergedCount => _members.Count;
@@ -176,9 +184,10 @@ public sealed class MeshBatch : Component
             }
             list.Merged += cell.Members.Count;
             float distance = Vector3.Distance(bounds.Center, view);
-            bool far = cell.Far is not null && Vector3.DistanceSquared(bounds.ClosestPoint(view), view) > FarDistance * FarDistance;
-            var mesh = far ? cell.Far! : cell.Mesh;
-            var surfaces = far ? cell.FarSurfaces : cell.Surfaces;
+            float gap = Vector3.DistanceSquared(bounds.ClosestPoint(view), view);
+            var (mesh, surfaces) = cell.Distant is not null && gap > DistantDistance * DistantDistance ? (cell.Distant, cell.DistantSurfaces)
+                : cell.Far is not null && gap > FarDistance * FarDistance ? (cell.Far, cell.FarSurfaces)
+                : (cell.Mesh, cell.Surfaces);
             for (int s = 0; s < surfaces.Count; s++)
             {
                 var item = new DrawItem(null, this, mesh, s, surfaces[s], world, distance);
@@ -216,14 +225,18 @@ public sealed class MeshBatch : Component
             if (mesh.GetTopology(s) != MeshTopology.Triangles || materials[Math.Min(s, materials.Length - 1)] is null) return null;
         }
         var far = r.FarMesh;
-        for (int s = 0; far is not null && s < far.SubMeshCount; s++)
+        var distant = r.DistantMesh;
+        foreach (var standIn in (ReadOnlySpan<Mesh?>)[far, distant])
         {
-            if (far.GetTopology(s) != MeshTopology.Triangles || materials[Math.Min(s, materials.Length - 1)] is null) return null;
+            for (int s = 0; standIn is not null && s < standIn.SubMeshCount; s++)
+            {
+                if (standIn.GetTopology(s) != MeshTopology.Triangles || materials[Math.Min(s, materials.Length - 1)] is null) return null;
+            }
         }
         var copy = materials.ToArray();
         var versions = new int[copy.Length];
         for (int i = 0; i < copy.Length; i++) versions[i] = copy[i].Version;
-        return new Snapshot(mesh, mesh.Version, copy, versions, r.Transform.Version, RelativePose(r), far, far?.Version ?? 0);
+        return new Snapshot(mesh, mesh.Version, copy, versions, r.Transform.Version, RelativePose(r), far, far?.Version ?? 0, distant, distant?.Version ?? 0);
     }
 
     private bool StillSame(MeshRenderer r, Snapshot s)
@@ -231,6 +244,7 @@ public sealed class MeshBatch : Component
         if (!r.IsAlive() || !r.IsActiveAndEnabled || !ReferenceEquals(r.MergedInto, this)) return false;
         if (!ReferenceEquals(r.SharedMesh, s.Mesh) || s.Mesh.Version != s.MeshVersion) return false;
         if (!ReferenceEquals(r.FarMesh, s.FarMesh) || (s.FarMesh is not null && s.FarMesh.Version != s.FarMeshVersion)) return false;
+        if (!ReferenceEquals(r.DistantMesh, s.DistantMesh) || (s.DistantMesh is not null && s.DistantMesh.Version != s.DistantMeshVersion)) return false;
         var materials = r.DrawMaterials;
         if (materials.Length != s.Materials.Length) return false;
         for (int i = 0; i < materials.Length; i++)
@@ -258,7 +272,7 @@ public sealed class MeshBatch : Component
     {
         _dirty = false;
         MergeCount++;
-        var old = _cells.Values.ToDictionary(c => c.Key, c => (c.Mesh, c.Far));
+        var old = _cells.Values.ToDictionary(c => c.Key, c => (c.Mesh, c.Far, c.Distant));
         _cells.Clear();
         var groups = new Dictionary<(int, int, int), List<MeshRenderer>>();
         foreach (var (r, s) in _members)
@@ -277,6 +291,11 @@ public sealed class MeshBatch : Component
             {
                 cell.Far = reused.Far ?? new Mesh($"{Name} merged far");
                 BuildCell(cell.Far, cell.FarSurfaces, renderers, s => s.FarMesh ?? s.Mesh);
+            }
+            if (DistantDistance > 0f && renderers.Exists(r => _members[r].DistantMesh is not null))
+            {
+                cell.Distant = reused.Distant ?? new Mesh($"{Name} merged distant");
+                BuildCell(cell.Distant, cell.DistantSurfaces, renderers, s => s.DistantMesh ?? s.FarMesh ?? s.Mesh);
             }
             _cells[key] = cell;
         }
@@ -389,12 +408,13 @@ public sealed class MeshBatch : Component
     }
 
     private readonly record struct Snapshot(Mesh Mesh, int MeshVersion, Material[] Materials, int[] MaterialVersions, int TransformVersion, Matrix4x4 Pose,
-        Mesh? FarMesh, int FarMeshVersion)
+        Mesh? FarMesh, int FarMeshVersion, Mesh? DistantMesh, int DistantMeshVersion)
     {
         public bool SameAs(Snapshot other)
         {
             if (!ReferenceEquals(Mesh, other.Mesh) || MeshVersion != other.MeshVersion || Materials.Length != other.Materials.Length) return false;
             if (!ReferenceEquals(FarMesh, other.FarMesh) || FarMeshVersion != other.FarMeshVersion) return false;
+            if (!ReferenceEquals(DistantMesh, other.DistantMesh) || DistantMeshVersion != other.DistantMeshVersion) return false;
             for (int i = 0; i < Materials.Length; i++)
             {
                 if (!ReferenceEquals(Materials[i], other.Materials[i]) || MaterialVersions[i] != other.MaterialVersions[i]) return false;
@@ -424,6 +444,11 @@ public sealed class MeshBatch : Component
         public Mesh? Far { get; set; }
 
         public List<Surface> FarSurfaces { get; } = new();
+
+        /// <summary>The coarsest merge, drawn beyond the batch's distant distance; null when no member has a distant mesh.</summary>
+        public Mesh? Distant { get; set; }
+
+        public List<Surface> DistantSurfaces { get; } = new();
 
         public HashSet<MeshRenderer> Members { get; } = new(ReferenceEqualityComparer.Instance);
     }

@@ -45,6 +45,12 @@ public sealed class MeshRenderer : Renderer
     /// </summary>
     public Mesh? FarMesh { get; set; }
 
+    /// <summary>
+    /// A still coarser stand-in, drawn merged in place of <see cref="FarMesh"/> when the cell is farther than
+    /// the batch's <see cref="MeshBatch.DistantDistance"/>; without one the far stand-in (or the mesh) goes on there.
+    /// </summary>
+    public Mesh? DistantMesh { get; set; }
+
     /// <summary>When false the renderer is left out of outlines (e.g. an effect inside an outlined object).</summary>
     public bool ReceivesOutline { get; set; } = true;
 

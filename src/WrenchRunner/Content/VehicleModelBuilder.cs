@@ -37,6 +37,14 @@ internal static class VehicleModelBuilder
     private const int FAR_SEGMENTS = 8;
     private const int FAR_TIRE_SEGMENTS = 12;
 
+    /// <summary>
+    /// Beyond this distance (metres) a parked vehicle is a few dozen pixels long: its tyres become 8-sided, its
+    /// engine one box and its lamps their outer faces, and what is smaller than a pixel or under the hood
+    /// (mirrors, plates, dashboard, battery, radiator) draws nothing.
+    /// </summary>
+    internal const float DISTANT_DISTANCE = 40f;
+    private const int DISTANT_TIRE_SEGMENTS = 8;
+
     /// <summary>Tool, base hold time (s) and steal button of each kind of part.</summary>
     internal static (ToolType Tool, float Seconds, int StealAction) TuningFor(VehiclePartClassType type) => type switch
     {
@@ -259,18 +267,23 @@ internal static class VehicleModelBuilder
             Box(engine, new Vector3(-0.36f, 0f, -0.3f), new Vector3(0.36f, 0.3f, 0.3f));
             Box(engine, new Vector3(-0.3f, 0.3f, -0.24f), new Vector3(0.3f, 0.36f, 0.18f));
             foreach (float x in new[] { -0.2f, 0f, 0.2f }) Box(engine, new Vector3(x - 0.04f, 0.36f, -0.2f), new Vector3(x + 0.04f, 0.4f, 0.12f));
-            AddPart(root.Transform, "Engine", ModelPartId(vehicleId, VehiclePartClassType.Engine), new Vector3(-0.1f, s.Well, mid), engine.ToMesh("Engine"),
+            var enginePart = AddPart(root.Transform, "Engine", ModelPartId(vehicleId, VehiclePartClassType.Engine), new Vector3(-0.1f, s.Well, mid), engine.ToMesh("Engine"),
                 [Lit(EngineMetal, 0.6f)], VehiclePartClassType.Engine, p => p._meshDestroyVector = new Vector3(0.1f, -0.2f, 0.1f), ActionAssets.DESTROY);
+            var block = new MeshBuilder();
+            Box(block, new Vector3(-0.36f, 0f, -0.3f), new Vector3(0.36f, 0.36f, 0.3f));
+            DistantStandIn(enginePart, block.ToMesh("EngineDistant"));
             var battery = new MeshBuilder();
             Box(battery, new Vector3(-0.13f, 0f, -0.09f), new Vector3(0.13f, 0.2f, 0.09f));
             Box(battery, new Vector3(-0.1f, 0.2f, -0.02f), new Vector3(-0.06f, 0.23f, 0.02f));
             Box(battery, new Vector3(0.06f, 0.2f, -0.02f), new Vector3(0.1f, 0.23f, 0.02f));
-            AddPart(root.Transform, "Battery", BATTERY_ID, new Vector3(s.HalfWidth - 0.38f, s.Well, mid - 0.1f), battery.ToMesh("Battery"),
+            var batteryPart = AddPart(root.Transform, "Battery", BATTERY_ID, new Vector3(s.HalfWidth - 0.38f, s.Well, mid - 0.1f), battery.ToMesh("Battery"),
                 [Lit(new Color(0.12f, 0.16f, 0.2f), 0.3f)], VehiclePartClassType.Battery, null, ActionAssets.DESTROY);
+            DistantStandIn(batteryPart, new Mesh("BatteryDistant"));
             var radiator = new MeshBuilder();
             Box(radiator, new Vector3(-s.HalfWidth + 0.3f, 0f, -0.04f), new Vector3(s.HalfWidth - 0.3f, 0.3f, 0.04f));
-            AddPart(root.Transform, "Radiator", RADIATOR_ID, new Vector3(0f, s.Well, bayFront - 0.1f), radiator.ToMesh("Radiator"),
+            var radiatorPart = AddPart(root.Transform, "Radiator", RADIATOR_ID, new Vector3(0f, s.Well, bayFront - 0.1f), radiator.ToMesh("Radiator"),
                 [Lit(new Color(0.24f, 0.25f, 0.27f), 0.4f)], VehiclePartClassType.Radiator, null, ActionAssets.DESTROY);
+            DistantStandIn(radiatorPart, new Mesh("RadiatorDistant"));
         }
 
         public void BuildInterior()
@@ -293,7 +306,7 @@ internal static class VehicleModelBuilder
             Box(dash, new Vector3(-s.HalfWidth + 0.1f, 0f, -0.2f), new Vector3(s.HalfWidth - 0.1f, 0.22f, 0.05f));
             var dashObject = new GameObject("Dashboard", root.Transform);
             dashObject.Transform.LocalPosition = new Vector3(0f, s.Belt - 0.2f, s.CabinFront - 0.12f);
-            dashObject.AddComponent<MeshRenderer>().Set(dash.ToMesh("Dashboard"), Lit(Trim, 0.1f));
+            dashObject.AddComponent<MeshRenderer>().Set(dash.ToMesh("Dashboard"), Lit(Trim, 0.1f)).DistantMesh = new Mesh("DashboardDistant");
 
             var wheel = new MeshBuilder();
             wheel.Append(PrimitiveMeshes.Cylinder(0.19f, 0.035f, 20), Matrix4x4.CreateRotationX(MathF.PI / 2f));
@@ -358,6 +371,7 @@ internal static class VehicleModelBuilder
                             p._targetRotationAfterDismantle = new Vector3(0f, 0f, 90f);
                         }, ActionAssets.DESTROY);
                     FarStandIn(wheel, Turned(PrimitiveMeshes.Cylinder(r, 0.24f, FAR_TIRE_SEGMENTS), "WheelFar"));
+                    DistantStandIn(wheel, Turned(PrimitiveMeshes.Cylinder(r, 0.24f, DISTANT_TIRE_SEGMENTS), "WheelDistant"));
                     var wheelBox = wheel.GetComponent<BoxCollider>()!;
                     wheelBox.Size = wheelBox.Size with { X = 0.28f };
                 }
@@ -379,6 +393,10 @@ internal static class VehicleModelBuilder
                     var light = AddPart(root.Transform, (head ? "HeadLight" : "TailLight") + (side < 0 ? "L" : "R"), lightId,
                         new Vector3(side * (hw - 0.32f), s.Belt - 0.16f, end * (hl + 0.02f)), lamp.ToMesh("Lamp"),
                         [Emissive(color, color * 0.35f)], VehiclePartClassType.Light, null, ActionAssets.DESTROY);
+                    var face = new MeshBuilder();
+                    float z = end * 0.03f;
+                    face.AddQuad(new Vector3(-0.16f, -0.06f, z), new Vector3(0.16f, -0.06f, z), new Vector3(0.16f, 0.06f, z), new Vector3(-0.16f, 0.06f, z), new Vector3(0f, 0f, end));
+                    DistantStandIn(light, face.ToMesh("LampDistant"));
                     var glow = new GameObject("AlarmLight", light.Transform, active: false);
                     glow.Transform.LocalPosition = new Vector3(0f, 0f, end * 0.05f);
                     glow.AddComponent<MeshRenderer>(m =>
@@ -400,8 +418,9 @@ internal static class VehicleModelBuilder
                     bumper.ToMesh("Bumper"), [Lit(Trim, 0.25f)], null, p => p._meshDestroyVector = new Vector3(0f, 0.05f, -end * 0.35f));
                 var plate = new MeshBuilder();
                 Box(plate, new Vector3(-0.26f, -0.065f, -0.01f), new Vector3(0.26f, 0.065f, 0.01f));
-                AddPart(root.Transform, end > 0 ? "FrontPlate" : "RearPlate", PLATE_ID, new Vector3(0f, s.Sill + 0.09f, end * (hl + 0.15f)),
+                var platePart = AddPart(root.Transform, end > 0 ? "FrontPlate" : "RearPlate", PLATE_ID, new Vector3(0f, s.Sill + 0.09f, end * (hl + 0.15f)),
                     plate.ToMesh("Plate"), [Lit(new Color(0.92f, 0.9f, 0.78f), 0.3f)], VehiclePartClassType.Plate, null);
+                DistantStandIn(platePart, new Mesh("PlateDistant"));
             }
             var mirrorId = ModelPartId(vehicleId, VehiclePartClassType.Mirror);
             foreach (int side in new[] { -1, 1 })
@@ -409,8 +428,9 @@ internal static class VehicleModelBuilder
                 var mirror = new MeshBuilder();
                 Box(mirror, new Vector3(-0.02f, -0.02f, -0.04f), new Vector3(side * 0.05f, 0.02f, 0.04f));
                 Box(mirror, new Vector3(side * 0.05f - 0.06f, -0.07f, -0.06f), new Vector3(side * 0.05f + 0.08f, 0.07f, 0.04f));
-                AddPart(root.Transform, side < 0 ? "MirrorL" : "MirrorR", mirrorId, new Vector3(side * (hw + 0.03f), s.Belt + 0.08f, s.CabinFront - 0.12f),
+                var mirrorPart = AddPart(root.Transform, side < 0 ? "MirrorL" : "MirrorR", mirrorId, new Vector3(side * (hw + 0.03f), s.Belt + 0.08f, s.CabinFront - 0.12f),
                     mirror.ToMesh("Mirror"), [Paint()], VehiclePartClassType.Mirror, null, ActionAssets.DESTROY);
+                DistantStandIn(mirrorPart, new Mesh("MirrorDistant"));
             }
         }
 
@@ -428,7 +448,11 @@ internal static class VehicleModelBuilder
         public void Finish()
         {
             // The parts that stay in place draw as a few merged meshes; one that is taken, opened or damaged leaves them.
-            root.AddComponent<MeshBatch>(b => b.FarDistance = FAR_DISTANCE);
+            root.AddComponent<MeshBatch>(b =>
+            {
+                b.FarDistance = FAR_DISTANCE;
+                b.DistantDistance = DISTANT_DISTANCE;
+            });
             var siren = root.AddComponent<AudioSource>(a =>
             {
                 a.Clip = VehicleSounds.AlarmClip;
@@ -453,6 +477,9 @@ internal static class VehicleModelBuilder
 
         /// <summary>The coarse mesh the part draws as, merged, beyond <see cref="FAR_DISTANCE"/>.</summary>
         private static void FarStandIn(VehiclePartObject part, Mesh far) => part.GetComponent<MeshRenderer>()!.FarMesh = far;
+
+        /// <summary>The coarsest mesh the part draws as, merged, beyond <see cref="DISTANT_DISTANCE"/>.</summary>
+        private static void DistantStandIn(VehiclePartObject part, Mesh distant) => part.GetComponent<MeshRenderer>()!.DistantMesh = distant;
 
         /// <summary>
         /// The rim's far stand-in: only its outer face, a flat polygon at <paramref name="x"/> facing out to

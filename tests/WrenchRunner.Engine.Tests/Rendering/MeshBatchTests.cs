@@ -371,6 +371,34 @@ public sealed class MeshBatchTests : IDisposable
     }
 
     [Fact]
+    public void Distant_cells_draw_the_coarsest_stand_ins_falling_back_to_the_far_ones_then_the_full_meshes()
+    {
+        var (batch, parts) = Car();
+        batch.FarDistance = 30f;
+        batch.DistantDistance = 80f;
+        var coarse = PrimitiveMeshes.Box(0.5f);
+        parts[0].FarMesh = coarse;
+        parts[0].DistantMesh = new Mesh("Nothing");
+        parts[1].FarMesh = coarse;
+        int Triangles(DrawList d) => d.Opaque.Sum(i => i.Mesh.GetTriangles(i.SubMesh).Length / 3);
+        int box = PrimitiveMeshes.Box(1f).Triangles.Length / 3, lamp = PrimitiveMeshes.Box(0.3f).Triangles.Length / 3;
+
+        Assert.Equal(2 * box + lamp, Triangles(Collect()));
+        batch.Transform.Position = new Vector3(0f, 0f, 60f);
+        Assert.Equal(2 * coarse.Triangles.Length / 3 + lamp, Triangles(Collect()));
+        // The door draws nothing, the tyre its far stand-in, the lamp (with neither) its mesh.
+        batch.Transform.Position = new Vector3(0f, 0f, 120f);
+        var distant = Collect();
+        Assert.Equal(parts.Length, distant.Merged);
+        Assert.Equal(coarse.Triangles.Length / 3 + lamp, Triangles(distant));
+
+        // A changed distant stand-in is a change like any other: the renderer leaves and draws on its own.
+        parts[0].DistantMesh = coarse;
+        Collect();
+        Assert.False(batch.IsMerged(parts[0]));
+    }
+
+    [Fact]
     public void A_camera_draws_only_the_layers_of_its_culling_mask_and_a_batch_by_its_own_layer()
     {
         const int hidden = 9;

@@ -73,6 +73,27 @@ public sealed class VehicleDrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_parked_vehicle_draws_fewer_triangles_farther_away_in_the_same_two_draws()
+    {
+        var vehicle = _w.Vehicle();
+        var eye = _camera.Transform;
+        var toEye = Vector3.Normalize(eye.Position - vehicle.Transform.Position);
+        int TrianglesAt(float distance)
+        {
+            eye.Position = vehicle.Transform.Position + toEye * distance;
+            eye.LookAt(vehicle.Transform.Position);
+            var mine = Frames().Opaque.Concat(_draws.Transparent).Where(d => ReferenceEquals(d.Batch, BatchOf(vehicle))).ToList();
+            Assert.Equal(2, mine.Count);
+            return mine.Sum(d => d.Mesh.GetTriangles(d.SubMesh).Length / 3);
+        }
+
+        int near = TrianglesAt(8f), far = TrianglesAt(GameContent.VehicleModelBuilder.FAR_DISTANCE + 8f), distant = TrianglesAt(GameContent.VehicleModelBuilder.DISTANT_DISTANCE + 8f);
+        Assert.True(far < near * 0.5f, $"{far} triangles far, {near} near");
+        Assert.True(distant < far * 0.8f, $"{distant} triangles distant, {far} far");
+        Assert.Equal(near, TrianglesAt(8f));
+    }
+
+    [Fact]
     public void A_taken_part_leaves_the_vehicle_merge_and_draws_on_its_own_in_the_truck()
     {
         _w.Vehicles.RegisterPlayerTruckVehicle(_w.Truck);
