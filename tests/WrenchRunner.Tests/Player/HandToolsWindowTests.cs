@@ -58,7 +58,7 @@ public sealed class HandToolsWindowTests
             }
             return views;
         }
-        if (!TownLooksWindowTests.RunViews("wr-tools-", Views, out var shots)) return;
+        if (!TownLooksWindowTests.RunViews("tools", Views, out var shots)) return;
 
         var empty = Rl.LoadImage(Path.Combine(shots, "tool-none.png"));
         try

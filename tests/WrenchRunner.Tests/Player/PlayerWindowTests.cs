@@ -4,6 +4,7 @@ using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Player;
 using Rl = Raylib_cs.Raylib;
 using WrenchRunner.TestSupport;
+using WrenchRunner.Tests.Support;
 
 namespace WrenchRunner.Tests.Player;
 
@@ -61,71 +62,41 @@ public sealed class PlayerWindowTests
     [WindowFact]
     public void Walking_forward_for_two_seconds_moves_the_camera_and_changes_the_picture()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = 960, Height = 540, Frames = 4000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        var data = Path.Combine(Path.GetTempPath(), "wr-walk-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
+        using var game = new WindowGame("walk");
+        var driver = game.Play<WalkDriver>(frames: 4000, seed: 11, width: 960, height: 540, overlay: false, configure: d =>
+        {
+            d.Keys = game.Input;
+            d.Renderer = game.Renderer;
+            d.Before = Path.Combine(game.Data, "before.png");
+            d.After = Path.Combine(game.Data, "after.png");
+        });
+        Assert.Equal(4, driver.Stage);
+        float walked = Vector2.Distance(new Vector2(driver.CameraBefore.X, driver.CameraBefore.Z), new Vector2(driver.CameraAfter.X, driver.CameraAfter.Z));
+        Assert.InRange(walked, 0.8f * WalkSeconds * GameContent.PlayerBuilder.WALK_SPEED, 1.1f * WalkSeconds * GameContent.PlayerBuilder.WALK_SPEED);
+        Assert.True(File.Exists(driver.Before) && File.Exists(driver.After), "a screenshot is missing");
+        game.AssertNoErrors();
+
+        var before = Rl.LoadImage(driver.Before);
+        var after = Rl.LoadImage(driver.After);
         try
         {
-            WalkDriver driver;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 11 }))
+            int samples = 0, changed = 0;
+            for (int y = 5; y < before.Height; y += 23)
             {
-                var renderer = host.Install(world);
-                var keys = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = keys;
-                OfflineGame.AnswerConsent(world);
-                GameEntry.Boot(world);
-                WrenchRunner.Tests.Warehouse.NoonClock.Install();
-                driver = new GameObject("WalkDriver").AddComponent<WalkDriver>(d =>
+                for (int x = 5; x < before.Width; x += 29)
                 {
-                    d.Keys = keys;
-                    d.Renderer = renderer;
-                    d.Before = Path.Combine(data, "before.png");
-                    d.After = Path.Combine(data, "after.png");
-                });
-                Assert.Equal(0, host.Run());
-            }
-            Assert.Equal(4, driver.Stage);
-            float walked = Vector2.Distance(new Vector2(driver.CameraBefore.X, driver.CameraBefore.Z), new Vector2(driver.CameraAfter.X, driver.CameraAfter.Z));
-            Assert.InRange(walked, 0.8f * WalkSeconds * GameContent.PlayerBuilder.WALK_SPEED, 1.1f * WalkSeconds * GameContent.PlayerBuilder.WALK_SPEED);
-            Assert.True(File.Exists(driver.Before) && File.Exists(driver.After), "a screenshot is missing");
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
-
-            var before = Rl.LoadImage(driver.Before);
-            var after = Rl.LoadImage(driver.After);
-            try
-            {
-                int samples = 0, changed = 0;
-                for (int y = 5; y < before.Height; y += 23)
-                {
-                    for (int x = 5; x < before.Width; x += 29)
-                    {
-                        var a = Rl.GetImageColor(before, x, y);
-                        var b = Rl.GetImageColor(after, x, y);
-                        samples++;
-                        if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24) changed++;
-                    }
+                    var a = Rl.GetImageColor(before, x, y);
+                    var b = Rl.GetImageColor(after, x, y);
+                    samples++;
+                    if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 24) changed++;
                 }
-                Assert.True(changed > samples / 10, $"only {changed} of {samples} samples changed");
             }
-            finally
-            {
-                Rl.UnloadImage(before);
-                Rl.UnloadImage(after);
-            }
+            Assert.True(changed > samples / 10, $"only {changed} of {samples} samples changed");
         }
         finally
         {
-            Log.RemoveSink(log);
-            try
-            {
-                Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            Rl.UnloadImage(before);
+            Rl.UnloadImage(after);
         }
     }
 }

@@ -66,7 +66,7 @@ public sealed class ShopLooksWindowTests
     [WindowFact]
     public void The_shop_room_shows_a_stocked_cupboard_its_counter_a_queue_of_customers_and_the_payment_panels()
     {
-        bool ran = TownLooksWindowTests.RunViews("wr-shop-", () =>
+        bool ran = TownLooksWindowTests.RunViews("shop", () =>
         [
             new TownLooksWindowTests.View("shop-entrance.png", new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 2.5f), new Vector3(WarehouseBuilder.SHOP_DOOR_X, 1.4f, 12f)),
             new TownLooksWindowTests.View("shop-room.png", new Vector3(2f, 0f, 8f), new Vector3(12f, 0.8f, 15f), Before: SpawnQueue, Settle: 22f),

@@ -7,7 +7,6 @@ using WrenchRunner.Player;
 using WrenchRunner.Tests.Support;
 using WrenchRunner.TestSupport;
 using WrenchRunner.Shop;
-using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
 using WrenchRunner.Warehouse;
 using static WrenchRunner.Tests.Support.ScriptedPlayer;
@@ -52,11 +51,8 @@ public sealed class ShopWindowTests
 
         protected override void OnStart()
         {
-            // Drags start left of the middle, clear of the action buttons; the view keeps its pitch while walking.
-            P.LookCentre = new Vector2(420f, 360f);
-            P.LookReach = new Vector2(300f, 250f);
-            P.LevelWhileWalking = false;
-            // Close to the spot and straight at it: the shop's aisles are narrow.
+            P.LookLeftOfTheButtons();
+            // Nearer to each spot, and W only while heading almost straight at it.
             P.ArriveWithin = 0.3f;
             P.WalkHeading = 20f;
         }
@@ -68,8 +64,7 @@ public sealed class ShopWindowTests
             switch (Stage)
             {
                 case 0:
-                    TutorialManager.Instance._forceTutorialStep = true;
-                    TutorialManager.Instance._forcedTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
+                    FinishTutorialOnLoad();
                     Next(now);
                     break;
                 case 1 when now >= 5f:

@@ -1,6 +1,5 @@
 using System.Numerics;
 using WrenchRunner.Engine;
-using WrenchRunner.Engine.Raylib;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Platform.Store;
 using WrenchRunner.Player;
@@ -8,6 +7,7 @@ using WrenchRunner.Services.GDPR;
 using WrenchRunner.Services.IAP;
 using WrenchRunner.TestSupport;
 using WrenchRunner.UI;
+using WrenchRunner.Tests.Support;
 
 namespace WrenchRunner.Tests.StoreServices;
 
@@ -19,17 +19,11 @@ namespace WrenchRunner.Tests.StoreServices;
 /// </summary>
 public sealed class FirstLaunchWindowTests
 {
-    private const int Width = 1280;
-    private const int Height = 720;
     private const string Pack = "com.vlx.wrenchrunner.cash_1000";
     private const int Done = 21;
 
-    private sealed class FirstLaunchDriver : Component
+    private sealed class FirstLaunchDriver : WindowDriver
     {
-        public ScriptedInputBackend Input = null!;
-        public RaylibRenderer Renderer = null!;
-        public string Directory = "";
-        public int Stage;
         public bool DialogOpenedByItself;
         public bool AgePanelShown;
         public bool CardShown;
@@ -40,7 +34,6 @@ public sealed class FirstLaunchWindowTests
         public string PackPriceLabel = "";
         public float MoneyBefore;
         public float MoneyAfter;
-        private float _stageAt;
 
         protected override void OnUpdate()
         {
@@ -54,7 +47,7 @@ public sealed class FirstLaunchWindowTests
                     Renderer.RequestScreenshot(Shot("first-launch-age.png"));
                     Next(now);
                     break;
-                case 1 when now >= _stageAt + 0.2f:
+                case 1 when now >= StageAt + 0.2f:
                     // Two fifths along the slider: an adult's age.
                     var slider = ui._ageControlPanel.GetComponentInChildren<Slider>()!.RectTransform.ScreenRect;
                     if (PressAt(new Vector2(slider.X + slider.Width * 0.4f, slider.Center.Y))) Next(now);
@@ -62,7 +55,7 @@ public sealed class FirstLaunchWindowTests
                 case 3 when Press(ui._ageControlOkButton.GetComponent<RectTransform>()!):
                     Next(now);
                     break;
-                case 5 when now >= _stageAt + 0.3f:
+                case 5 when now >= StageAt + 0.3f:
                     ConsentPanelShown = ui._gdpr1Panel.ActiveInHierarchy && ui._gdpr1ManageData.ActiveSelf;
                     Renderer.RequestScreenshot(Shot("first-launch-consent.png"));
                     Next(now);
@@ -70,7 +63,7 @@ public sealed class FirstLaunchWindowTests
                 case 6 when Press(ui._gdpr1ManageData.GetComponent<RectTransform>()!):
                     Next(now);
                     break;
-                case 8 when now >= _stageAt + 0.3f:
+                case 8 when now >= StageAt + 0.3f:
                     DataPanelShown = ui._gdpr2Panel.ActiveInHierarchy;
                     Renderer.RequestScreenshot(Shot("first-launch-data.png"));
                     Next(now);
@@ -79,14 +72,14 @@ public sealed class FirstLaunchWindowTests
                     Next(now);
                     break;
                 case 2 or 4 or 7 or 10 or 12 or 14 or 16:
-                    Input.ReleaseMouse();
+                    P.ReleaseMouse();
                     Next(now);
                     break;
                 case 11 when InAppSystem.Instance.IsInitialized && Find("BankButton") is { } bank && Press(bank):
                     // The top bar's gem button opens the management screen on its bank tab.
                     Next(now);
                     break;
-                case 13 when now >= _stageAt + 0.6f && Find("StorePack_CashPack") is { } pack:
+                case 13 when now >= StageAt + 0.6f && Find("StorePack_CashPack") is { } pack:
                     var buy = pack.Transform.Find("BuyButton")!.GameObject.GetComponent<RectTransform>()!;
                     BankOpened = UiManager.Instance.IsAlive() && UiManager.Instance._mainManagementScreen!.IsOpen;
                     PackPriceLabel = buy.GameObject.GetComponentInChildren<Text>()!.Value;
@@ -94,7 +87,7 @@ public sealed class FirstLaunchWindowTests
                     Renderer.RequestScreenshot(Shot("first-launch-bank.png"));
                     if (Press(buy)) Next(now);
                     break;
-                case 15 when now >= _stageAt + 0.5f && ((LocalStore)StoreClient.Current).ShowingCard is { } card:
+                case 15 when now >= StageAt + 0.5f && ((LocalStore)StoreClient.Current).ShowingCard is { } card:
                     CardShown = true;
                     CardPrice = card.PriceText;
                     Renderer.RequestScreenshot(Shot("first-launch-store-card.png"));
@@ -105,76 +98,48 @@ public sealed class FirstLaunchWindowTests
                     Renderer.RequestScreenshot(Shot("first-launch-paid.png"));
                     Next(now);
                     break;
-                case 18 when now >= _stageAt + 0.2f:
+                case 18 when now >= StageAt + 0.2f:
                     Find("BankTab")!.GameObject.GetComponent<BankTabUI>()!._bankScroll!.HorizontalNormalizedPosition = 1f;
                     Next(now);
                     break;
-                case 19 when now >= _stageAt + 0.4f:
+                case 19 when now >= StageAt + 0.4f:
                     Renderer.RequestScreenshot(Shot("first-launch-bank-end.png"));
                     Next(now);
                     break;
-                case 20 when now >= _stageAt + 0.2f:
+                case 20 when now >= StageAt + 0.2f:
                     Stage = Done;
                     World.RequestQuit();
                     break;
             }
         }
 
-        /// <summary>Moves the pointer onto the element and presses, once the interface itself finds the element there.</summary>
-        private bool Press(RectTransform target) => PressAt(target.ScreenRect.Center, target);
+        private bool Press(RectTransform target) => P.Press(target);
 
-        private bool PressAt(Vector2 point, RectTransform? expected = null)
+        /// <summary>Moves the pointer to a point of the interface (y up) and presses, once the interface finds anything there.</summary>
+        private bool PressAt(Vector2 point)
         {
             var hits = new List<UiRaycastResult>();
             UiSystem.Of(World).Events.RaycastAll(point, hits);
-            if (hits.Count == 0 || (expected is not null && !hits[0].GameObject!.Transform.IsChildOf(expected.Transform))) return false;
-            Input.MovePointer(new Vector2(point.X, Height - point.Y));
-            Input.PressMouse();
+            if (hits.Count == 0) return false;
+            Input.MovePointer(new Vector2(point.X, P.Height - point.Y));
+            P.PressMouse();
             return true;
-        }
-
-        private void Next(float now)
-        {
-            Stage++;
-            _stageAt = now;
         }
 
         private RectTransform? Find(string name) =>
             World.Objects.FirstOrDefault(o => o.IsAlive() && o.Name == name && o.ActiveInHierarchy)?.GetComponent<RectTransform>();
-
-        private string Shot(string name) => Path.Combine(Directory, name);
     }
 
     [WindowFact]
     public void The_first_launch_asks_for_consent_and_a_bought_pack_raises_the_balance()
     {
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 3000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        System.IO.Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), "wr-first-launch-" + Guid.NewGuid().ToString("N"));
+        using var game = new WindowGame("first-launch");
         StoreClient.Current = new LocalStore();
         try
         {
-            FirstLaunchDriver driver;
-            (int, int, int) answers;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 3 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                var input = new ScriptedInputBackend();
-                InputSystem.Of(world).Backend = input;
-                GameEntry.Boot(world);
-                driver = new GameObject("FirstLaunchDriver").AddComponent<FirstLaunchDriver>(d =>
-                {
-                    d.Input = input;
-                    d.Renderer = renderer;
-                    d.Directory = shots;
-                });
-                Assert.Equal(0, host.Run());
-                answers = (Prefs.GetInt(GDPRMain.ANALYTICS_CONSENT_KEY, -1), Prefs.GetInt(GDPRMain.ADVERTISEMENT_CONSENT_KEY, -1), Prefs.GetInt(GDPRMain.APPROPRIATE_AGE_KEY, -1));
-            }
+            (int, int, int) answers = default;
+            var driver = game.Play<FirstLaunchDriver>(frames: 3000, seed: 3, noon: false, answerConsent: false,
+                beforeClose: () => answers = (Prefs.GetInt(GDPRMain.ANALYTICS_CONSENT_KEY, -1), Prefs.GetInt(GDPRMain.ADVERTISEMENT_CONSENT_KEY, -1), Prefs.GetInt(GDPRMain.APPROPRIATE_AGE_KEY, -1)));
             Assert.True(driver.DialogOpenedByItself, "the consent dialog did not open on the first launch");
             Assert.True(driver.AgePanelShown, "the age was not asked first");
             Assert.True(driver.ConsentPanelShown, "an adult's consent panel with its manage-data button did not follow the age");
@@ -190,13 +155,6 @@ public sealed class FirstLaunchWindowTests
         finally
         {
             StoreClient.Current = new LocalStore();
-            try
-            {
-                System.IO.Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
         }
     }
 }

@@ -56,6 +56,17 @@ internal sealed class ScriptedPlayer(ScriptedInputBackend input, int width, int 
 
     public PlayerObject Body => PlayerManager.Instance.GetPlayerObject();
 
+    /// <summary>
+    /// Drags from left of the middle of a 1280 by 720 window, reaching 300 by 250 pixels, well clear of the
+    /// action buttons on the right; walking keeps the view's pitch as it is.
+    /// </summary>
+    public void LookLeftOfTheButtons()
+    {
+        LookCentre = new Vector2(420f, 360f);
+        LookReach = new Vector2(300f, 250f);
+        LevelWhileWalking = false;
+    }
+
     // ---------------- keys ----------------
 
     public void Hold(Key key, bool down)

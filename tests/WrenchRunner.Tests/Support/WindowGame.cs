@@ -5,6 +5,8 @@ using WrenchRunner.Engine.Raylib.Ui;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.GameContent;
 using WrenchRunner.Player;
+using WrenchRunner.Tutorial;
+using WrenchRunner.Vehicles;
 using WrenchRunner.Tests.Warehouse;
 
 namespace WrenchRunner.Tests.Support;
@@ -43,11 +45,12 @@ internal sealed class WindowGame : IDisposable
     /// Plays a new game in a <paramref name="width"/> by <paramref name="height"/> window at a fixed 60 frames a
     /// game second for at most <paramref name="frames"/> frames, with the driver <typeparamref name="T"/>: a
     /// <see cref="WindowDriver"/> gets its player, renderer and screenshots folder, then <paramref name="configure"/>
-    /// sets the rest. The clock stays at noon unless <paramref name="noon"/> is false; <paramref name="beforeBoot"/>
-    /// prepares the world before the game starts, <paramref name="beforeClose"/> reads it after the last frame.
+    /// sets the rest. The clock stays at noon unless <paramref name="noon"/> is false; the first-launch consent
+    /// dialog opens only when <paramref name="answerConsent"/> is false; <paramref name="beforeBoot"/> prepares the
+    /// world before the game starts, <paramref name="beforeClose"/> reads it after the last frame.
     /// </summary>
     public T Play<T>(int frames, int seed, Action<T>? configure = null, int width = 1280, int height = 720, bool noon = true, bool overlay = true,
-        Action<World>? beforeBoot = null, Action? beforeClose = null) where T : Component, new()
+        bool answerConsent = true, Action<World>? beforeBoot = null, Action? beforeClose = null) where T : Component, new()
     {
         var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = width, Height = height, Frames = frames, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
         Assert.True(host is not null, $"The window did not open: {error}");
@@ -58,7 +61,7 @@ internal sealed class WindowGame : IDisposable
             using var ui = overlay ? UiOverlay.Install(Renderer, world) : null;
             Input = new ScriptedInputBackend();
             InputSystem.Of(world).Backend = Input;
-            OfflineGame.AnswerConsent(world);
+            if (answerConsent) OfflineGame.AnswerConsent(world);
             beforeBoot?.Invoke(world);
             GameEntry.Boot(world);
             if (noon) NoonClock.Install();
@@ -106,6 +109,7 @@ internal abstract class WindowDriver : Component
     protected float StageAt;
 
     private bool _clickHeld;
+    private bool _spawnRequested;
 
     protected ScriptedInputBackend Input => P.Input;
 
@@ -139,6 +143,25 @@ internal abstract class WindowDriver : Component
         P.ReleaseMouse();
         _clickHeld = false;
         return true;
+    }
+
+    /// <summary>A prepared state, set before the tutorial's load runs (the first frame): the tutorial counts as finished when it loads.</summary>
+    protected static void FinishTutorialOnLoad()
+    {
+        TutorialManager.Instance._forceTutorialStep = true;
+        TutorialManager.Instance._forcedTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
+    }
+
+    /// <summary>
+    /// A prepared state for a game whose tutorial counts as finished: a new game's vehicles come from the
+    /// tutorial's objectives, so the day's vehicles are put on their spawn points as the next game day would.
+    /// Call each frame until true (some stand there).
+    /// </summary>
+    protected bool SpawnDayVehicles()
+    {
+        if (!_spawnRequested) VehicleManager.Instance.SpawnVehicles().Forget("test vehicles");
+        _spawnRequested = true;
+        return VehicleManager.Instance.SpawnedVehicles.Count > 0;
     }
 
     /// <summary>

@@ -5,7 +5,6 @@ using WrenchRunner.Foundation;
 using WrenchRunner.Player;
 using WrenchRunner.Tests.Support;
 using WrenchRunner.TestSupport;
-using WrenchRunner.Tutorial;
 using WrenchRunner.Vehicles;
 using static WrenchRunner.Tests.Support.ScriptedPlayer;
 
@@ -32,17 +31,13 @@ public sealed class DrivingWindowTests
         public VehiclePartObject? Part;
         public int PartId = -1;
         public Vector3 TruckLeftAt;
-        private bool _spawnRequested;
 
         private TruckVehicle Truck => VehicleManager.Instance.PlayerTruckVehicle!;
 
         protected override void OnStart()
         {
-            // Drags start left of the middle, clear of the action buttons; the view keeps its pitch while walking.
-            P.LookCentre = new Vector2(420f, 360f);
-            P.LookReach = new Vector2(300f, 250f);
-            P.LevelWhileWalking = false;
-            // Along the road at speed: no slowing down in turns, and the speed is never too high to need S.
+            P.LookLeftOfTheButtons();
+            // Steering with a wider dead band, never slower in turns, never braking with S.
             P.SteerDeadBand = 0.06f;
             P.BrakeAbove = null;
             P.SharpTurnKmh = null;
@@ -54,17 +49,11 @@ public sealed class DrivingWindowTests
             switch (Stage)
             {
                 case 0:
-                    // The prepared state: the tutorial counts as finished when its load runs.
-                    TutorialManager.Instance._forceTutorialStep = true;
-                    TutorialManager.Instance._forcedTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
+                    FinishTutorialOnLoad();
                     Next(now);
                     break;
                 case 1 when now >= 5f:
-                    // A new game's vehicles come from the tutorial's objectives, which the prepared state skips:
-                    // the day's vehicles are put on their spawn points as the next game day would.
-                    if (!_spawnRequested) VehicleManager.Instance.SpawnVehicles().Forget("test vehicles");
-                    _spawnRequested = true;
-                    if (VehicleManager.Instance.SpawnedVehicles.Count > 0) Next(now);
+                    if (SpawnDayVehicles()) Next(now);
                     break;
                 case 2:
                     // To the pavement beside the truck's driver door.

@@ -2,11 +2,10 @@ using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Engine.Raylib;
 using WrenchRunner.GameContent;
-using WrenchRunner.Heist;
 using WrenchRunner.Player;
-using WrenchRunner.Vehicles;
 using WrenchRunner.TestSupport;
 using Rl = Raylib_cs.Raylib;
+using WrenchRunner.Tests.Support;
 
 namespace WrenchRunner.Tests.Vehicles;
 
@@ -79,57 +78,25 @@ public sealed class TownLooksWindowTests
     }
 
     /// <summary>Runs the game in a window through <paramref name="views"/> (from a window test: a window that does not open fails it); true when done.</summary>
-    internal static bool RunViews(string prefix, Func<List<View>> views, out string shots)
+    internal static bool RunViews(string name, Func<List<View>> views, out string shots)
     {
-        shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 4000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        System.IO.Directory.CreateDirectory(shots);
-        var data = Path.Combine(Path.GetTempPath(), prefix + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
-        try
+        using var game = new WindowGame(name);
+        shots = game.Shots;
+        var driver = game.Play<ViewDriver>(frames: 4000, seed: 11, configure: d =>
         {
-            ViewDriver driver;
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 11 }))
-            {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                InputSystem.Of(world).Backend = new ScriptedInputBackend();
-                OfflineGame.AnswerConsent(world);
-                GameEntry.Boot(world);
-                WrenchRunner.Tests.Warehouse.NoonClock.Install();
-                string dir = shots;
-                driver = new GameObject("ViewDriver").AddComponent<ViewDriver>(d =>
-                {
-                    d.Renderer = renderer;
-                    d.Directory = dir;
-                });
-                driver.Views = views();
-                Assert.Equal(0, host.Run());
-            }
-            Assert.True(driver.Done, $"the views stopped at {driver.Index}");
-            Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
-            return true;
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-            try
-            {
-                System.IO.Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+            d.Renderer = game.Renderer;
+            d.Directory = game.Shots;
+            d.Views = views();
+        });
+        Assert.True(driver.Done, $"the views stopped at {driver.Index}");
+        game.AssertNoErrors();
+        return true;
     }
 
     [WindowFact]
     public void The_police_car_flashes_red_and_blue_and_the_parked_cars_wear_several_colours()
     {
-        bool ran = RunViews("wr-town-", () =>
+        bool ran = RunViews("town", () =>
         [
             new View("town-police.png", TownCarsBuilder.PolicePosition + new Vector3(-3.5f, 0f, 5.5f), TownCarsBuilder.PolicePosition + new Vector3(0f, 1.1f, 0f), Settle: 0.8f),
             new View("town-lightbar.png", TownCarsBuilder.PolicePosition + new Vector3(-1.2f, 0.6f, 2.6f), TownCarsBuilder.PolicePosition + new Vector3(0f, TownCarsBuilder.CarSize.Y + 0.1f, 0f)),

@@ -7,6 +7,7 @@ using WrenchRunner.Tests.Vehicles;
 using WrenchRunner.Vehicles;
 using WrenchRunner.Warehouse;
 using Rl = Raylib_cs.Raylib;
+using WrenchRunner.Tests.Support;
 
 namespace WrenchRunner.Tests.Warehouse;
 
@@ -108,49 +109,26 @@ public sealed class GameDayWindowTests
     [WindowFact]
     public void A_whole_day_passes_with_night_clearly_darker_than_noon_and_the_new_day_is_announced_and_saved()
     {
-        string shots = Path.Combine(AppContext.BaseDirectory, "screenshots");
-        System.IO.Directory.CreateDirectory(shots);
-        var host = RaylibHost.TryOpen(new RaylibHostOptions { Width = Width, Height = Height, Frames = 6000, FixedDelta = 1f / 60f, IgnoreFocus = true }, out var error);
-        Assert.True(host is not null, $"The window did not open: {error}");
-        var data = Path.Combine(Path.GetTempPath(), "wr-day-" + Guid.NewGuid().ToString("N"));
-        var log = new MemoryLogSink();
-        Log.AddSink(log);
+        using var game = new WindowGame("day");
         DayDriver? driver = null;
         void OnArrived(DayType d, int n) => driver!.Arrived.Add((d, n));
         try
         {
-            using (host)
-            using (var world = new World(new WorldOptions { DataDirectory = data, RandomSeed = 11 }))
+            game.Play<DayDriver>(frames: 6000, seed: 11, noon: false, configure: d =>
             {
-                var renderer = host.Install(world);
-                using var overlay = WrenchRunner.Engine.Raylib.Ui.UiOverlay.Install(renderer, world);
-                InputSystem.Of(world).Backend = new ScriptedInputBackend();
-                OfflineGame.AnswerConsent(world);
-                GameEntry.Boot(world);
-                driver = new GameObject("DayDriver").AddComponent<DayDriver>(d =>
-                {
-                    d.Renderer = renderer;
-                    d.Directory = shots;
-                });
+                d.Renderer = game.Renderer;
+                d.Directory = game.Shots;
+                driver = d;
                 GameTimeManager.e_OnNextDayArrived += OnArrived;
-                Assert.Equal(0, host.Run());
-            }
+            });
         }
         finally
         {
             GameTimeManager.e_OnNextDayArrived -= OnArrived;
-            Log.RemoveSink(log);
-            try
-            {
-                System.IO.Directory.Delete(data, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
         }
         Assert.NotNull(driver);
         Assert.True(driver.Stage == 8, $"the day stopped at stage {driver.Stage}");
-        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && !OfflineGame.IsOfflineAdsError(l.Message));
+        game.AssertNoErrors();
         Assert.Equal([(DayType.Tuesday, 1)], driver.Arrived);
         Assert.Equal(1u, driver.SavedDayNumber);
         Assert.NotEmpty(driver.VehiclesBefore);
@@ -160,8 +138,8 @@ public sealed class GameDayWindowTests
         Assert.False(driver.LampsOnAtNoon, "the street lamps burn at noon");
         Assert.True(driver.LampsOnAtMidnight, "the street lamps are off at midnight");
 
-        float noon = MeanBrightness(Path.Combine(shots, "day-noon.png"));
-        float midnight = MeanBrightness(Path.Combine(shots, "day-midnight.png"));
+        float noon = MeanBrightness(Path.Combine(game.Shots, "day-noon.png"));
+        float midnight = MeanBrightness(Path.Combine(game.Shots, "day-midnight.png"));
         Assert.True(noon > 0.3f, $"noon is too dark: {noon:0.000}");
         Assert.True(midnight < noon * 0.45f, $"midnight ({midnight:0.000}) is not clearly darker than noon ({noon:0.000})");
     }

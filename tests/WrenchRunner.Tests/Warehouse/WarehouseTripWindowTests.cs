@@ -6,7 +6,6 @@ using WrenchRunner.GameContent;
 using WrenchRunner.Player;
 using WrenchRunner.Tests.Support;
 using WrenchRunner.TestSupport;
-using WrenchRunner.Tutorial;
 using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
 using WrenchRunner.Warehouse;
@@ -34,7 +33,6 @@ public sealed class WarehouseTripWindowTests
         public List<StorageVehiclePart> StockLeft = new();
         public CardboardBoxSerializationData BoxLeft;
         public int CrateLeft = -1;
-        private bool _spawnRequested;
 
         private TruckVehicle Truck => VehicleManager.Instance.PlayerTruckVehicle!;
 
@@ -52,11 +50,8 @@ public sealed class WarehouseTripWindowTests
 
         protected override void OnStart()
         {
-            // Drags start left of the middle, clear of the action buttons; the view keeps its pitch while walking.
-            P.LookCentre = new Vector2(420f, 360f);
-            P.LookReach = new Vector2(300f, 250f);
-            P.LevelWhileWalking = false;
-            // Slowly over the yard: no slowing down in turns, S as soon as the truck is a little too fast.
+            P.LookLeftOfTheButtons();
+            // Steering with a narrower dead band, never slower in turns, S when 4 km/h too fast.
             P.SteerDeadBand = 0.04f;
             P.BrakeAbove = 4f;
             P.SharpTurnKmh = null;
@@ -69,16 +64,11 @@ public sealed class WarehouseTripWindowTests
             switch (Stage)
             {
                 case 0:
-                    TutorialManager.Instance._forceTutorialStep = true;
-                    TutorialManager.Instance._forcedTutorialStepId = TutorialManager.TUTORIAL_FINISHED_STEP_ID;
+                    FinishTutorialOnLoad();
                     Next(now);
                     break;
                 case 1 when now >= 5f:
-                    // A new game's vehicles come from the tutorial's objectives, which the prepared state skips:
-                    // the day's vehicles are put on their spawn points as the next game day would.
-                    if (!_spawnRequested) VehicleManager.Instance.SpawnVehicles().Forget("test vehicles");
-                    _spawnRequested = true;
-                    if (VehicleManager.Instance.SpawnedVehicles.Count == 0) break;
+                    if (!SpawnDayVehicles()) break;
                     // The prepared load: two parts of a parked vehicle.
                     var vehicle = FindObjects<VehicleObject>().Where(v => v.GameObject.ActiveInHierarchy && v.VehicleParts.Count > 0)
                         .OrderBy(v => Vector3.Distance(v.Transform.Position, Truck.Transform.Position)).First();

@@ -19,7 +19,7 @@ public sealed class WarehouseWindowTests
     [WindowFact]
     public void The_shop_front_shows_its_signs_and_the_crate_counts_down_while_it_cleans()
     {
-        bool ran = TownLooksWindowTests.RunViews("wr-warehouse-", () =>
+        bool ran = TownLooksWindowTests.RunViews("warehouse", () =>
         [
             new TownLooksWindowTests.View("warehouse-front.png", new Vector3(10f, 0f, -6f), new Vector3(13f, 3f, 7f)),
             new TownLooksWindowTests.View("warehouse-sign-open.png", new Vector3(WarehouseBuilder.SHOP_DOOR_X + 1f, 0f, 1f), new Vector3(WarehouseBuilder.SHOP_DOOR_X + 0.5f, 1.5f, 5.9f),
