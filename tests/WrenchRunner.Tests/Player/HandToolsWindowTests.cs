@@ -1,5 +1,4 @@
 using System.Numerics;
-using WrenchRunner.Engine;
 using WrenchRunner.Foundation;
 using WrenchRunner.Player;
 using WrenchRunner.Tests.Vehicles;

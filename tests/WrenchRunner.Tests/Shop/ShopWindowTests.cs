@@ -20,7 +20,7 @@ namespace WrenchRunner.Tests.Shop;
 /// customers: the first pays by card (the total typed on the terminal), the second in cash (the change
 /// due counted out exactly). The money rises by the two totals. The test reads game state to decide
 /// where to walk and what to tap; the prepared state is the finished tutorial, the box of parts and the
-/// money it starts with. Without a display the test returns early, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
+/// money it starts with. Skipped without a display, unless WRENCHRUNNER_REQUIRE_DISPLAY=1.
 /// </summary>
 public sealed class ShopWindowTests
 {

@@ -17,7 +17,7 @@ namespace WrenchRunner.Tests.Vehicles;
 /// the part flies into the truck. The game saves on quit; a second run of the game on the same data
 /// directory loads the truck where it was left with the part in its load (its own save says so). The
 /// test reads game state to decide where to walk and drive; the only prepared state is the tutorial
-/// gate, forced to its end before the tutorial's load. Without a display the test returns early, unless
+/// gate, forced to its end before the tutorial's load. Skipped without a display, unless
 /// WRENCHRUNNER_REQUIRE_DISPLAY=1.
 /// </summary>
 public sealed class DrivingWindowTests
