@@ -60,7 +60,7 @@ public sealed class ShopWindowTests
         protected override void OnUpdate()
         {
             float now = Time.TimeSinceStart;
-            if (RunTaps(now)) return;
+            if (P.PassAd() || RunTaps(now)) return;
             switch (Stage)
             {
                 case 0:

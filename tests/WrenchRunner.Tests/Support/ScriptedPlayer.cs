@@ -3,6 +3,7 @@ using System.Numerics;
 using WrenchRunner.Engine;
 using WrenchRunner.Engine.UI;
 using WrenchRunner.Foundation;
+using WrenchRunner.Platform.Ads;
 using WrenchRunner.Player;
 using WrenchRunner.UI;
 using WrenchRunner.Vehicles;
@@ -245,6 +246,21 @@ internal sealed class ScriptedPlayer(ScriptedInputBackend input, int width, int 
         ReleaseMouse();
         yield return null;
         clicked(true);
+    }
+
+    /// <summary>
+    /// One frame before an advertisement card, when one shows (a checkout or a job taken can bring one): lets go
+    /// of the keys and the mouse and, once the card may be closed, clicks its close button over two frames.
+    /// True while a card shows; the script then waits.
+    /// </summary>
+    public bool PassAd()
+    {
+        var ad = FindObjects<AdCard>().FirstOrDefault(a => a.GameObject.ActiveInHierarchy);
+        if (ad is null) return false;
+        bool pressed = _mouseDown;
+        ReleaseAll();
+        if (!pressed && ad.CanClose && ad.GetComponentsInChildren<RectTransform>().FirstOrDefault(r => r.GameObject.Name == "Close") is { } close) Press(close);
+        return true;
     }
 
     /// <summary>The full-size, active action button of the given kind, if one shows.</summary>
