@@ -126,7 +126,7 @@ internal static class LitBoxesBenchmark
         {
             // The program the engine picks for these untextured, intact boxes at its default quality level (no lights in the slots).
             int points = QualitySettings.Levels[QualitySettings.DefaultLevel].MaxPointLights;
-            _shader = Rl.LoadShaderFromMemory(ShaderSources.WorldVertex, ShaderSources.LitFragment(textured: false, damaged: false, points));
+            _shader = Rl.LoadShaderFromMemory(ShaderSources.WorldVertex(texCoords: false), ShaderSources.LitFragment(textured: false, damaged: false, points));
             _material = Rl.LoadMaterialDefault();
             _material.Shader = _shader;
             _cube = Rl.GenMeshCube(1f, 1f, 1f);

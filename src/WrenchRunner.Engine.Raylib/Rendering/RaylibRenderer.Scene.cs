@@ -218,7 +218,7 @@ public sealed partial class RaylibRenderer
         int key = (_framePoints << 2) | (damaged ? 2 : 0) | (textured ? 1 : 0);
         if (!_litPrograms.TryGetValue(key, out var lit))
         {
-            lit = new ShaderProgram(ShaderSources.WorldVertex, ShaderSources.LitFragment(textured, damaged, _framePoints));
+            lit = new ShaderProgram(ShaderSources.WorldVertex(textured || damaged), ShaderSources.LitFragment(textured, damaged, _framePoints));
             if (!lit.IsValid) Log.Error($"The lit shader ({(textured ? "textured" : "plain")}, {(damaged ? "damaged" : "intact")}, {_framePoints} point lights) did not compile; those surfaces are drawn plainly.");
             _litPrograms[key] = lit;
         }

@@ -6,8 +6,16 @@ namespace WrenchRunner.Engine.Raylib;
 /// </summary>
 internal static class ShaderSources
 {
-    public const string WorldVertex = """
-        #version 330
+    /// <summary>
+    /// The world's vertex program. The rasteriser sets up and interpolates every output of it for every
+    /// triangle and pixel, in slots of four, so the outputs are packed: the position with the glossiness,
+    /// the normal with the glow, the colour, and the texture coordinates only for the surfaces that read
+    /// them (textured ones, and damaged ones, whose cracks are laid out in them). The
+    /// fog's eye-space depth is not sent at all: it is one over gl_FragCoord.w in the fragment program.
+    /// </summary>
+    public static string WorldVertex(bool texCoords) => (texCoords ? "#version 330\n#define TEXCOORDS\n" : "#version 330\n") + WorldVertexBody;
+
+    private const string WorldVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec2 vertexTexCoord2;
@@ -16,25 +24,22 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out float fragGloss;
-        out float fragGlow;
-        out vec3 fragNormal;
+        out vec4 fragPositionGloss;
+        out vec4 fragNormalGlow;
         out vec4 fragColor;
-        out float fragDepth;
+        #ifdef TEXCOORDS
+        out vec2 fragTexCoord;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragGloss = vertexTexCoord2.x;
             // The upload turns the second UV upside down like the first: the glow comes back as one minus it.
-            fragGlow = 1.0 - vertexTexCoord2.y;
+            fragPositionGloss = vec4(vec3(matModel * vec4(vertexPosition, 1.0)), vertexTexCoord2.x);
+            fragNormalGlow = vec4(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))), 1.0 - vertexTexCoord2.y);
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            #ifdef TEXCOORDS
+            fragTexCoord = vertexTexCoord;
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
-            // The eye-space depth, for the fog: unlike the distance to the eye it interpolates exactly across a triangle.
-            fragDepth = gl_Position.w;
         }
         """;
 
@@ -68,6 +73,8 @@ internal static class ShaderSources
         var features = new System.Text.StringBuilder();
         if (textured) features.Append("#define TEXTURED\n");
         if (damaged) features.Append("#define SURFACE_DAMAGE\n");
+        // The crack pattern is laid out in the texture coordinates too.
+        if (textured || damaged) features.Append("#define TEXCOORDS\n");
         features.Append("#define POINT_LIGHTS ").Append(points).Append('\n');
         // A uniform array needs a length of at least one, even when no light is used.
         features.Append("#define POINT_SLOTS ").Append(Math.Max(points, 1)).Append('\n');
@@ -77,13 +84,12 @@ internal static class ShaderSources
     private const string LitTemplate = """
         #version 330
         //FEATURES
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in float fragGloss;
-        in float fragGlow;
-        in vec3 fragNormal;
+        in vec4 fragPositionGloss;
+        in vec4 fragNormalGlow;
         in vec4 fragColor;
-        in float fragDepth;
+        #ifdef TEXCOORDS
+        in vec2 fragTexCoord;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 emission;
@@ -135,6 +141,12 @@ internal static class ShaderSources
 
         void main()
         {
+            vec3 fragPosition = fragPositionGloss.xyz;
+            float fragGloss = fragPositionGloss.w;
+            vec3 fragNormal = fragNormalGlow.xyz;
+            float fragGlow = fragNormalGlow.w;
+            // The eye-space depth, for the fog: unlike the distance to the eye it interpolates exactly across a triangle.
+            float fragDepth = 1.0 / gl_FragCoord.w;
             // Merged meshes carry each part's tint in the vertex colour and its glossiness and glow in the second UV.
             #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
