@@ -7,6 +7,9 @@ namespace WrenchRunner.Engine.Raylib;
 
 public sealed partial class RaylibRenderer
 {
+    /// <summary>Opaque triangles handed to the GL in one part (see the opaque loop in <see cref="DrawScene"/>).</summary>
+    private const int FlushTriangles = 10_000;
+
     private readonly DrawList _draws = new();
     private readonly List<(float Distance, PointLight Light)> _lightPick = new();
     private readonly Vector3[] _pointPositions = new Vector3[ShaderSources.MaxPointLights];
@@ -60,7 +63,21 @@ public sealed partial class RaylibRenderer
                 world.CollectDraws(camera, _draws);
                 int points = SetFrameUniforms(world, settings, camera, quality);
                 // Front to back, so a software rasteriser's depth test skips the pixels already covered.
-                foreach (var item in _draws.Opaque) DrawItemMesh(item);
+                int unflushed = 0;
+                foreach (var item in _draws.Opaque)
+                {
+                    int before = _triangles;
+                    DrawItemMesh(item);
+                    unflushed += _triangles - before;
+                    // A software rasteriser shades nothing of the image until it is flushed, and this thread
+                    // transforms and sets up every triangle first: handed over in parts, the first parts are
+                    // shaded on its worker threads while this one goes on with the next.
+                    if (unflushed >= FlushTriangles)
+                    {
+                        unflushed = 0;
+                        GlFlush.Flush();
+                    }
+                }
                 DrawSky(world, settings, far);
                 DrawOutlines(world, camera, height, hasAlphaMask: offscreen);
                 if (_draws.Transparent.Count > 0)
