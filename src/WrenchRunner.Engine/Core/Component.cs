@@ -19,6 +19,7 @@ public abstract class Component
 {
     private GameObject? _gameObject;
     private bool _enabled = true;
+    private bool _isDestroying;
 
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException("The component is not attached to an object.");
 
@@ -46,7 +47,15 @@ public abstract class Component
     public string Name => GameObject.Name;
 
     /// <summary>True from the call to Destroy until the end of that frame, then <see cref="IsDestroyed"/>.</summary>
-    public bool IsDestroying { get; internal set; }
+    public bool IsDestroying
+    {
+        get => _isDestroying;
+        internal set
+        {
+            if (value && !_isDestroying && this is Renderer { MergedInto: not null }) BatchedChanges.Note();
+            _isDestroying = value;
+        }
+    }
 
     public bool IsDestroyed { get; internal set; }
 

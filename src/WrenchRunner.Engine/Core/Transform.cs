@@ -248,9 +248,13 @@ public sealed class Transform
 
     internal void RemoveChildInternal(Transform child) => _children.Remove(child);
 
+    /// <summary>How many renderers on this object are merged into a mesh batch: while any are, its moves are counted in <see cref="BatchedChanges"/>.</summary>
+    internal int MergedRenderers { get; set; }
+
     private void MarkDirty()
     {
         _version++;
+        if (MergedRenderers > 0) BatchedChanges.Note();
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var child in _children) child.MarkDirty();

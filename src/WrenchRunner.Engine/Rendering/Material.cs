@@ -49,7 +49,7 @@ public sealed class Material
     public RenderMode RenderMode
     {
         get => _renderMode;
-        set { _renderMode = value; Version++; }
+        set { _renderMode = value; Touch(); }
     }
 
     /// <summary>Among transparent surfaces, higher offsets draw later (on top).</summary>
@@ -57,6 +57,15 @@ public sealed class Material
 
     /// <summary>Increases on every change.</summary>
     public int Version { get; private set; }
+
+    /// <summary>How many merged renderers of mesh batches draw with this material: while any do, its changes are counted in <see cref="BatchedChanges"/>.</summary>
+    internal int MergedUses { get; set; }
+
+    private void Touch()
+    {
+        Version++;
+        if (MergedUses > 0) BatchedChanges.Note();
+    }
 
     /// <summary>The "_Color" property.</summary>
     public Color Color
@@ -74,20 +83,24 @@ public sealed class Material
 
     public bool HasProperty(string name) => Shader.HasProperty(name);
 
+    /// <summary>Sets a colour; setting the value it already has is no change (the version stays).</summary>
     public void SetColor(string name, Color value)
     {
+        if (_colors.TryGetValue(name, out var old) && old == value) return;
         _colors[name] = value;
-        Version++;
+        Touch();
     }
 
     /// <summary>The value set, else the shader's default, else white.</summary>
     public Color GetColor(string name) =>
         _colors.TryGetValue(name, out var c) ? c : Shader.GetProperty(name)?.DefaultColor ?? Color.White;
 
+    /// <summary>Sets a number; setting the value it already has is no change (the version stays).</summary>
     public void SetFloat(string name, float value)
     {
+        if (_floats.TryGetValue(name, out var old) && old.Equals(value)) return;
         _floats[name] = value;
-        Version++;
+        Touch();
     }
 
     /// <summary>The value set, else the shader's default, else 0.</summary>
@@ -101,7 +114,7 @@ public sealed class Material
     public void SetTexture(string name, Texture? value)
     {
         _textures[name] = value;
-        Version++;
+        Touch();
     }
 
     public Texture? GetTexture(string name) => _textures.GetValueOrDefault(name);

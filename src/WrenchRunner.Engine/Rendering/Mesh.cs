@@ -282,7 +282,14 @@ public sealed class Mesh
 
     internal ReadOnlySpan<int> IndexData(int subMesh) => _subMeshes[subMesh].Indices;
 
-    private void Touch() => Version++;
+    /// <summary>How many merged renderers of mesh batches draw this mesh: while any do, its edits are counted in <see cref="BatchedChanges"/>.</summary>
+    internal int MergedUses { get; set; }
+
+    private void Touch()
+    {
+        Version++;
+        if (MergedUses > 0) BatchedChanges.Note();
+    }
 
     private static T[]? NullIfEmpty<T>(T[]? values) => values is null || values.Length == 0 ? null : values.ToArray();
 

@@ -34,6 +34,7 @@ public sealed class MeshBatch : Component
     [NotCloned] private readonly Dictionary<(int X, int Y, int Z), Cell> _cells = new();
     [NotCloned] private bool _scanned;
     [NotCloned] private bool _dirty;
+    [NotCloned] private int _checkedChanges = -1;
     [NotCloned] private int _rootVersion = -1;
     [NotCloned] private Matrix4x4 _worldToRoot = Matrix4x4.Identity;
 
@@ -79,8 +80,9 @@ public sealed class MeshBatch : Component
     protected internal override void OnDisabled()
     {
         RenderWorld.Of(World).Batches.Remove(this);
-        foreach (var r in _members.Keys)
+        foreach (var (r, s) in _members)
         {
+            Watch(r, s, -1);
             if (ReferenceEquals(r.MergedInto, this)) r.MergedInto = null;
         }
         _members.Clear();
@@ -136,13 +138,19 @@ public sealed class MeshBatch : Component
             _dirty = true;
         }
         _scratch.Clear();
-        foreach (var (r, s) in _members)
+        // Nothing a member was merged from changed since the last look: all of them are still the same.
+        int changes = BatchedChanges.Count;
+        if (changes != _checkedChanges)
         {
-            if (!StillSame(r, s)) _scratch.Add(r);
+            _checkedChanges = changes;
+            foreach (var (r, s) in _members)
+            {
+                if (!StillSame(r, s)) _scratch.Add(r);
+            }
         }
         foreach (var r in _scratch)
         {
-            _members.Remove(r);
+            if (_members.Remove(r, out var left)) Watch(r, left, -1);
             if (ReferenceEquals(r.MergedInto, this)) r.MergedInto = null;
             _dirty = true;
         }
@@ -202,6 +210,20 @@ public sealed class MeshBatch : Component
         _members[r] = s;
         r.MergedInto = this;
         _candidates.Remove(r);
+        Watch(r, s, 1);
+    }
+
+    /// <summary>
+    /// Counts a member in (+1) or out (-1) on what it was merged from, so that a change to any of them
+    /// while it is merged is counted in <see cref="BatchedChanges"/>.
+    /// </summary>
+    private static void Watch(MeshRenderer r, Snapshot s, int delta)
+    {
+        r.Transform.MergedRenderers += delta;
+        s.Mesh.MergedUses += delta;
+        if (s.FarMesh is not null) s.FarMesh.MergedUses += delta;
+        if (s.DistantMesh is not null) s.DistantMesh.MergedUses += delta;
+        foreach (var m in s.Materials) m.MergedUses += delta;
     }
 
     private void RefreshRoot()

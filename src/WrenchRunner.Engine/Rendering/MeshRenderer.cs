@@ -9,6 +9,8 @@ public sealed class MeshRenderer : Renderer
 {
     private Mesh? _mesh;
     [NotCloned] private bool _ownsMesh;
+    private Mesh? _farMesh;
+    private Mesh? _distantMesh;
 
     public Mesh? SharedMesh
     {
@@ -17,6 +19,7 @@ public sealed class MeshRenderer : Renderer
         {
             _mesh = value;
             _ownsMesh = false;
+            NoteMergedChange();
         }
     }
 
@@ -28,6 +31,7 @@ public sealed class MeshRenderer : Renderer
             {
                 _mesh = _mesh.Copy();
                 _ownsMesh = true;
+                NoteMergedChange();
             }
             return _mesh;
         }
@@ -35,6 +39,7 @@ public sealed class MeshRenderer : Renderer
         {
             _mesh = value;
             _ownsMesh = value is not null;
+            NoteMergedChange();
         }
     }
 
@@ -43,13 +48,29 @@ public sealed class MeshRenderer : Renderer
     /// and its cell is farther than the batch's <see cref="MeshBatch.FarDistance"/>; a mesh without vertices
     /// draws nothing there. Drawn on its own, the renderer always draws its mesh.
     /// </summary>
-    public Mesh? FarMesh { get; set; }
+    public Mesh? FarMesh
+    {
+        get => _farMesh;
+        set
+        {
+            _farMesh = value;
+            NoteMergedChange();
+        }
+    }
 
     /// <summary>
     /// A still coarser stand-in, drawn merged in place of <see cref="FarMesh"/> when the cell is farther than
     /// the batch's <see cref="MeshBatch.DistantDistance"/>; without one the far stand-in (or the mesh) goes on there.
     /// </summary>
-    public Mesh? DistantMesh { get; set; }
+    public Mesh? DistantMesh
+    {
+        get => _distantMesh;
+        set
+        {
+            _distantMesh = value;
+            NoteMergedChange();
+        }
+    }
 
     /// <summary>When false the renderer is left out of outlines (e.g. an effect inside an outlined object).</summary>
     public bool ReceivesOutline { get; set; } = true;

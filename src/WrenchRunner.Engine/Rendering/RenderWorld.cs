@@ -35,6 +35,9 @@ public sealed class RenderWorld : WorldSystem
 
     public ComponentSet<Renderer> Renderers { get; } = new();
 
+    /// <summary>The enabled renderers that draw on their own, not inside a batch's merged mesh.</summary>
+    internal ComponentSet<Renderer> SoloRenderers { get; } = new();
+
     public ComponentSet<DirectionalLight> DirectionalLights { get; } = new();
 
     public ComponentSet<PointLight> PointLights { get; } = new();
@@ -72,7 +75,8 @@ public sealed class RenderWorld : WorldSystem
         float drawDistance = Quality.DrawDistance;
         float maxDistanceSq = drawDistance * drawDistance;
         var layers = camera.CullingMask;
-        foreach (var renderer in Renderers)
+        // Merged renderers are drawn by their batches; the ones inside merged meshes are most of the town.
+        foreach (var renderer in SoloRenderers)
         {
             if (!layers.Contains(renderer.GameObject.Layer)) continue;
             if (renderer is LineRenderer line)

@@ -12,6 +12,7 @@ public abstract class Renderer : Component
     private Material[] _materials = Array.Empty<Material>();
     [NotCloned] private bool _ownsMaterials;
     [NotCloned] private MeshBatch? _mergedInto;
+    [NotCloned] private bool _registered;
 
     public Material[] SharedMaterials
     {
@@ -20,6 +21,7 @@ public abstract class Renderer : Component
         {
             _materials = value?.ToArray() ?? Array.Empty<Material>();
             _ownsMaterials = false;
+            NoteMergedChange();
         }
     }
 
@@ -41,6 +43,7 @@ public abstract class Renderer : Component
         {
             _materials = value?.ToArray() ?? Array.Empty<Material>();
             _ownsMaterials = true;
+            NoteMergedChange();
         }
     }
 
@@ -63,7 +66,22 @@ public abstract class Renderer : Component
     public MeshBatch? MergedInto
     {
         get => _mergedInto;
-        internal set => _mergedInto = value;
+        internal set
+        {
+            if (ReferenceEquals(_mergedInto, value)) return;
+            _mergedInto = value;
+            if (!_registered) return;
+            var solo = RenderWorld.Of(World).SoloRenderers;
+            if (value is null) solo.Add(this);
+            else solo.Remove(this);
+        }
+    }
+
+    /// <summary>Counts a change of what this renderer draws while it is merged (see <see cref="BatchedChanges"/>).</summary>
+
+    private protected void NoteMergedChange()
+    {
+        if (_mergedInto is not null) BatchedChanges.Note();
     }
 
     private void EnsureOwnMaterials()
@@ -74,9 +92,23 @@ public abstract class Renderer : Component
         {
             if (_materials[i] is { } m) _materials[i] = new Material(m);
         }
+        NoteMergedChange();
     }
 
-    protected internal override void OnEnabled() => RenderWorld.Of(World).Renderers.Add(this);
+    protected internal override void OnEnabled()
+    {
+        var world = RenderWorld.Of(World);
+        world.Renderers.Add(this);
+        if (_mergedInto is null) world.SoloRenderers.Add(this);
+        _registered = true;
+    }
 
-    protected internal override void OnDisabled() => RenderWorld.Of(World).Renderers.Remove(this);
+    protected internal override void OnDisabled()
+    {
+        var world = RenderWorld.Of(World);
+        world.Renderers.Remove(this);
+        world.SoloRenderers.Remove(this);
+        _registered = false;
+        NoteMergedChange();
+    }
 }

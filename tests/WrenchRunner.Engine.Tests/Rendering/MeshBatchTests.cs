@@ -131,8 +131,10 @@ public sealed class MeshBatchTests : IDisposable
         { "moved", true },
         { "material property", true },
         { "own materials", true },
+        { "shared materials", true },
         { "vertex edit", true },
         { "another mesh", true },
+        { "far stand-in", true },
         { "switched off", false },
         { "destroyed", false },
     };
@@ -156,12 +158,18 @@ public sealed class MeshBatchTests : IDisposable
             case "own materials":
                 _ = door.Materials;
                 break;
+            case "shared materials":
+                door.SharedMaterials = [Lit(Color.Blue, 0.2f)];
+                break;
             case "vertex edit":
                 var edited = door.Mesh!;
                 edited.Vertices = edited.Vertices.Select(v => v * 1.5f).ToArray();
                 break;
             case "another mesh":
                 door.SharedMesh = PrimitiveMeshes.Box(2f);
+                break;
+            case "far stand-in":
+                door.FarMesh = PrimitiveMeshes.Box(0.5f);
                 break;
             case "switched off":
                 door.GameObject.SetActive(false);
