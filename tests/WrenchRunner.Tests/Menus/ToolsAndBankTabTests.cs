@@ -49,6 +49,23 @@ public sealed class ToolsAndBankTabTests : IDisposable
     }
 
     [Fact]
+    public void On_a_new_game_the_owned_crowbar_offers_its_upgrade_and_every_other_tool_a_priced_purchase()
+    {
+        SetMoney(100000f);
+        OpenTools();
+        string free = RewardScreenUI.FormatMoney(0f);
+        foreach (var element in _w.Tab<ToolsTabUI>()._toolsElements)
+        {
+            var rows = _w.Resources.GetToolDataByType(element._toolType).GetToolUpgradeDatas();
+            bool owned = element._toolType == ToolType.Crowbar;
+            Assert.Equal(owned ? 0 : -1, _w.Player.GetToolUpgradeLevel(element._toolType));
+            Assert.Equal(owned ? "Upgrade" : "Buy", element._buyTypeText!.Value);
+            Assert.Equal(RewardScreenUI.FormatMoney(rows[owned ? 1 : 0].UpgradeCost), element._buyCostText!.Value);
+            Assert.True(element._buyCostText.Value != free, $"the {element._toolType} is offered for {free}");
+        }
+    }
+
+    [Fact]
     public void Buying_a_tool_shows_its_first_level_and_the_next_rows_price_and_the_last_row_shows_the_maximum()
     {
         var rows = _w.Resources.GetToolDataByType(ToolType.Wrench).GetToolUpgradeDatas();
