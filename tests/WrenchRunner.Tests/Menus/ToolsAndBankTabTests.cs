@@ -65,6 +65,31 @@ public sealed class ToolsAndBankTabTests : IDisposable
         }
     }
 
+    /// <summary>How the English texts name each kind of vehicle part.</summary>
+    private static readonly (VehiclePartClassType Kind, string Word)[] PartWords =
+    [
+        (VehiclePartClassType.Door, "door"), (VehiclePartClassType.Window, "window"), (VehiclePartClassType.Hood, "hood"),
+        (VehiclePartClassType.Trunk, "trunk"), (VehiclePartClassType.Mirror, "mirror"), (VehiclePartClassType.Engine, "engine"),
+        (VehiclePartClassType.Battery, "batter"), (VehiclePartClassType.Radiator, "radiator"), (VehiclePartClassType.Seat, "seat"),
+        (VehiclePartClassType.SteeringWheel, "steering"), (VehiclePartClassType.Tire, "tire"), (VehiclePartClassType.BrakeDisc, "brake"),
+        (VehiclePartClassType.BrakePad, "brake"), (VehiclePartClassType.Rim, "rim"), (VehiclePartClassType.Light, "light"),
+        (VehiclePartClassType.Plate, "plate"),
+    ];
+
+    [Fact]
+    public void Each_tools_list_of_parts_names_the_parts_it_takes_off_and_none_that_need_another_tool()
+    {
+        OpenTools();
+        foreach (var element in _w.Tab<ToolsTabUI>()._toolsElements)
+        {
+            var own = PartWords.Where(p => GameContent.VehicleModelBuilder.TuningFor(p.Kind).Tool == element._toolType).Select(p => p.Word).ToHashSet();
+            if (own.Count == 0) continue;
+            string text = element._stealingItemsText!.Value.ToLowerInvariant();
+            foreach (var word in own) Assert.True(text.Contains(word, StringComparison.Ordinal), $"the {element._toolType}'s \"{text}\" leaves out its {word}");
+            foreach (var word in PartWords.Select(p => p.Word).Where(w => !own.Contains(w))) Assert.False(text.Contains(word, StringComparison.Ordinal), $"the {element._toolType}'s \"{text}\" claims {word}, which another tool takes off");
+        }
+    }
+
     [Fact]
     public void Buying_a_tool_shows_its_first_level_and_the_next_rows_price_and_the_last_row_shows_the_maximum()
     {
