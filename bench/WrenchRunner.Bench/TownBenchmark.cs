@@ -10,9 +10,9 @@ namespace WrenchRunner.Bench;
 /// <summary>
 /// The game's town as it boots, drawn at 1280x720 at quality level 1 with unpaced frames, seen from a
 /// raised camera over the street's parked vehicles: as it stands (a new game: the tutorial's one vehicle, the
-/// lot switched off), with a parking lot beside the street that brings the count to ten times as
-/// many, drawn as the game draws it, and the same with the merged meshes switched off (each part its
-/// own draw call), in alternating blocks so that all three see the same machine load. Each line gives the whole frame (update, drawing and
+/// lot switched off), with the first of a parking lot's vehicles beside the street bringing it to four,
+/// with the whole lot bringing it to ten times as many, drawn as the game draws it, and the same with the merged meshes switched off (each part its
+/// own draw call), in alternating blocks so that all four see the same machine load. Each line gives the whole frame (update, drawing and
 /// the interface), the part of it spent drawing, the processor time a frame takes over all of the
 /// process's threads (the software rasteriser's included; it varies far less with the machine's load
 /// than the frame's wall time does), the draw calls and what was drawn. A last line steps
@@ -25,6 +25,7 @@ internal static class TownBenchmark
     private const int Height = 720;
     private const int Quality = 1;
     private const int ManyVehicles = 40;
+    private const int FourVehicles = 4;
     private const float Frame = 1f / 60f;
 
     public static void Run()
@@ -57,6 +58,9 @@ internal static class TownBenchmark
             string load = LoadAverage();
             var lot = TownScene.AddParkedVehicles(world, ManyVehicles - parked);
             var few = new Timing(world, renderer, $"town with {parked} parked vehicles");
+            // The town as it stood when the street's bays held four vehicles: the first lot vehicles make up the count.
+            var four = new Timing(world, renderer, $"town with {FourVehicles} parked vehicles");
+            var fourLot = lot.Take(Math.Max(0, FourVehicles - parked)).ToList();
             var merged = new Timing(world, renderer, $"town with {ManyVehicles} parked vehicles");
             var apart = new Timing(world, renderer, $"town with {ManyVehicles} parked vehicles, merging off (each part its own draw)");
             merged.Settle();
@@ -65,6 +69,8 @@ internal static class TownBenchmark
             {
                 SetActive(lot, false);
                 few.Round();
+                SetActive(fourLot, true);
+                four.Round();
                 SetActive(lot, true);
                 merged.Round();
                 SetBatches(world, false);
@@ -73,6 +79,8 @@ internal static class TownBenchmark
             }
             SetActive(lot, false);
             lines.Add(few.Line(few.Shot("town-few.png")));
+            SetActive(fourLot, true);
+            lines.Add(four.Line(four.Shot("town-four.png")));
             SetActive(lot, true);
             lines.Add(merged.Line(merged.Shot("town-many.png")));
             SetBatches(world, false);
