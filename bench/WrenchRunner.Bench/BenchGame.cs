@@ -1,6 +1,7 @@
 using WrenchRunner.Engine;
 using WrenchRunner.Services.GDPR;
 using WrenchRunner.Vehicles;
+using WrenchRunner.Warehouse;
 
 namespace WrenchRunner.Bench;
 
@@ -28,5 +29,14 @@ internal static class BenchGame
             if (parked is not null && parked.Count > 0 && parked.All(v => v.WasVehicleInitialized)) return parked.Count;
         }
         throw new InvalidOperationException($"The town's vehicles were not parked within {seconds} seconds of game time.");
+    }
+
+    /// <summary>Opens the shop door as the player does, so customers can walk in; it closes again on every start of the game.</summary>
+    public static void OpenShopDoor(PlayerWarehouse warehouse)
+    {
+        var town = warehouse.GetShopNavMeshTransform()?.Parent ?? throw new InvalidOperationException("The shop has no walking surface.");
+        var door = town.GameObject.GetComponentsInChildren<Doors>(includeInactive: true).FirstOrDefault(d => d.GameObject.Name == "ShopDoor")
+            ?? throw new InvalidOperationException("The shop has no door.");
+        if (door.AreDoorsClosed) door.HandleDoors(true);
     }
 }

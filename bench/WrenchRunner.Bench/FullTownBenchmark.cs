@@ -79,6 +79,7 @@ internal static class FullTownBenchmark
         BenchGame.StepUntilParked(world, seconds: 15);
         if (!EnvironmentManager.TryGetWarehouse(world, out var warehouse)) throw new InvalidOperationException("The town has no warehouse.");
         warehouse.HandleShop(true);
+        BenchGame.OpenShopDoor(warehouse);
         var spawn = warehouse.GetClientSpawnPoint() ?? throw new InvalidOperationException("The shop has no customer spawn point.");
         var spawns = new List<Task<ClientNpc?>>();
         for (int i = 0; i < Customers; i++) spawns.Add(NpcManager.Instance.SpawnRandomClientNpc(spawn, true));

@@ -51,6 +51,7 @@ internal static class ShopBenchmark
             body.Transform.Position = ShopBuilder.PlayerStandPosition + new Vector3(0f, PlayerBuilder.StartPosition.Y, 0f);
             world.StepFrames(30, Frame);
             Assert(EnvironmentManager.TryGetWarehouse(world, out var warehouse), "no warehouse");
+            BenchGame.OpenShopDoor(warehouse);
             var spawn = warehouse.GetClientSpawnPoint()!;
 
             var spawns = new List<Task<ClientNpc?>>();

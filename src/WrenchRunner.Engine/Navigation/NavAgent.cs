@@ -46,6 +46,16 @@ public sealed class NavAgent : Component
     /// <summary>True when the last plan could not reach the destination (no surface or no path); such an agent stands still and has not arrived.</summary>
     public bool PathFailed { get; private set; }
 
+    /// <summary>
+    /// With this set, a destination that cannot be reached (a closed door in the way) is walked to as near as
+    /// the surface allows instead of failing: the path is <see cref="PathPartial"/>, the agent waits at its end,
+    /// has not arrived, and plans again for the real destination after each rebuild of its surface.
+    /// </summary>
+    public bool AcceptsPartialPath { get; set; }
+
+    /// <summary>True when the current path ends short of the destination, at the reachable point nearest it.</summary>
+    public bool PathPartial { get; private set; }
+
     /// <summary>The corners of the current path, the agent's start first.</summary>
     public IReadOnlyList<Vector3> PathCorners => _corners;
 
@@ -75,7 +85,7 @@ public sealed class NavAgent : Component
     /// to; never while its path failed. While a new plan is pending it is measured along the old path, so
     /// an agent standing at its destination stays arrived through a rebuild.
     /// </summary>
-    public bool HasArrived => !PathFailed && (!HasPath || RemainingDistance <= StoppingDistance + 1e-3f);
+    public bool HasArrived => !PathFailed && !PathPartial && (!HasPath || RemainingDistance <= StoppingDistance + 1e-3f);
 
     /// <summary>Plans a path from where the agent stands. False (and <see cref="PathFailed"/>) when none exists.</summary>
     public bool SetDestination(Vector3 destination)
@@ -92,6 +102,7 @@ public sealed class NavAgent : Component
         _hasDestination = false;
         _replanQueued = false;
         PathFailed = false;
+        PathPartial = false;
         _corners.Clear();
         _nextCorner = 0;
         Velocity = Vector3.Zero;
@@ -123,16 +134,24 @@ public sealed class NavAgent : Component
         _nextCorner = 0;
         var position = Transform.Position;
         _surface = NavSurface.Find(World, position) ?? NavSurface.Find(World, Destination);
-        if (_surface is null || !_surface.CalculatePath(position, Destination, _corners))
+        bool partial = false;
+        // A failed plan is tried again only when its surface changes, not every frame.
+        if (_surface is not null) _surfaceVersion = _surface.Version;
+        bool planned = _surface is not null && (AcceptsPartialPath
+            ? _surface.CalculatePath(position, Destination, _corners, out partial)
+            : _surface.CalculatePath(position, Destination, _corners));
+        if (!planned)
         {
             _corners.Clear();
             PathFailed = true;
+            PathPartial = false;
             Log.Warning($"Agent '{GameObject.Name}' found no path to {Destination}.");
             return false;
         }
-        _surfaceVersion = _surface.Version;
         PathFailed = false;
-        Destination = _corners[^1];
+        PathPartial = partial;
+        // A partial path keeps the destination asked for, so the next plan aims for it again.
+        if (!partial) Destination = _corners[^1];
         _nextCorner = 1;
         return true;
     }

@@ -12,9 +12,16 @@ internal static class NavPathfinder
     private const float Diagonal = 1.41421356f;
     private const float SampleDistance = 2f;
 
-    public static bool FindPath(NavSurface surface, Vector3 from, Vector3 to, List<Vector3> corners)
+    public static bool FindPath(NavSurface surface, Vector3 from, Vector3 to, List<Vector3> corners) => FindPath(surface, from, to, corners, false, out _);
+
+    /// <summary>
+    /// As <see cref="FindPath(NavSurface, Vector3, Vector3, List{Vector3})"/>; with <paramref name="allowPartial"/>
+    /// a goal that cannot be reached gives the path to the reachable cell nearest it, and <paramref name="partial"/> says so.
+    /// </summary>
+    public static bool FindPath(NavSurface surface, Vector3 from, Vector3 to, List<Vector3> corners, bool allowPartial, out bool partial)
     {
         corners.Clear();
+        partial = false;
         if (!surface.TryNearestCell(from, SampleDistance, out int sx, out int sz)) return false;
         if (!surface.TryNearestCell(to, SampleDistance, out int gx, out int gz)) return false;
         surface.SamplePosition(from, SampleDistance, out var start);
@@ -40,6 +47,8 @@ internal static class NavPathfinder
         parent[startIndex] = -1;
         open.Enqueue(startIndex, Heuristic(sx, sz, gx, gz));
         bool found = false;
+        int nearest = startIndex;
+        float nearestHeuristic = float.MaxValue;
         while (open.TryDequeue(out int current, out _))
         {
             if (closed[current] == search) continue;
@@ -50,6 +59,12 @@ internal static class NavPathfinder
                 break;
             }
             int cx = current % w, cz = current / w;
+            float toGoal = Heuristic(cx, cz, gx, gz);
+            if (toGoal < nearestHeuristic)
+            {
+                nearestHeuristic = toGoal;
+                nearest = current;
+            }
             float h = surface.HeightAt(cx, cz);
             float here = cost[current];
             for (int dz = -1; dz <= 1; dz++)
@@ -73,7 +88,20 @@ internal static class NavPathfinder
             }
         }
         open.Clear();
-        if (!found) return false;
+        if (!found)
+        {
+            if (!allowPartial) return false;
+            partial = true;
+            goalIndex = nearest;
+            var end = surface.CellCentre(nearest % w, nearest / w);
+            goal = nearest == startIndex ? start : new Vector3(end.X, surface.HeightAt(nearest % w, nearest / w), end.Y);
+            if (nearest == startIndex)
+            {
+                corners.Add(start);
+                corners.Add(start);
+                return true;
+            }
+        }
         var cells = buffers.Cells;
         for (int i = goalIndex; i != -1; i = parent[i]) cells.Add(i);
         cells.Reverse();

@@ -9,6 +9,8 @@ namespace WrenchRunner.Engine;
 /// fits there. <see cref="Build"/> runs synchronously on the game thread and sees colliders where they
 /// are at that moment; agents on the surface re-plan their paths after a rebuild (spread over frames by
 /// <see cref="NavigationSystem"/>). Dynamic bodies and character controllers are not part of the surface.
+/// Colliders of a <see cref="NavObstacle"/> anywhere in the world block the cells they overlap without being
+/// ground, and the obstacle rebuilds the surface when it has moved.
 /// A rebuild allocates nothing beyond the grid itself when the grid changes size. Units: metres and degrees.
 /// </summary>
 public sealed class NavSurface : Component
@@ -23,6 +25,7 @@ public sealed class NavSurface : Component
     [NotCloned] private Vector2 _origin;
     [NotCloned] private float _cell;
     [NotCloned] private float _topY;
+    [NotCloned] private Bounds _gridBounds;
 
     public float AgentRadius { get; set; } = 0.3f;
 
@@ -60,6 +63,9 @@ public sealed class NavSurface : Component
 
     internal float Cell => _cell;
 
+    /// <summary>The space the last build looked at: the sources' bounds and an agent's height above them.</summary>
+    internal Bounds GridBounds => _gridBounds;
+
     protected internal override void OnEnabled() => NavigationSystem.For(World).Add(this);
 
     protected internal override void OnDisabled() => World.GetSystem<NavigationSystem>()?.Remove(this);
@@ -92,6 +98,7 @@ public sealed class NavSurface : Component
         Depth = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / _cell));
         _origin = new Vector2(min.X, min.Z);
         _topY = max.Y + 0.5f;
+        _gridBounds = Bounds.FromMinMax(min, max + new Vector3(0f, AgentHeight + StepHeight, 0f));
         float rayLength = max.Y - min.Y + 1f;
         if (_walkable.Length == Width * Depth)
         {
@@ -154,7 +161,8 @@ public sealed class NavSurface : Component
         int count = physics.OverlapBox(centre, half, Quaternion.Identity, _overlaps, LayerMask.All, TriggerQuery.Ignore);
         for (int i = 0; i < count; i++)
         {
-            if (_sourceSet.Contains(_overlaps[i]!)) return true;
+            var c = _overlaps[i]!;
+            if (_sourceSet.Contains(c) || NavObstacle.Blocks(c)) return true;
         }
         return false;
     }
@@ -219,6 +227,12 @@ public sealed class NavSurface : Component
     /// nearest walkable point), written as corner points into <paramref name="corners"/>. False when no path exists.
     /// </summary>
     public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners) => NavPathfinder.FindPath(this, from, to, corners);
+
+    /// <summary>
+    /// As <see cref="CalculatePath(Vector3, Vector3, List{Vector3})"/>, but a destination that cannot be reached
+    /// gives the path to the reachable point nearest it (<paramref name="partial"/> true) instead of none.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners, out bool partial) => NavPathfinder.FindPath(this, from, to, corners, true, out partial);
 
     /// <summary>The enabled, built surface of <paramref name="world"/> under <paramref name="point"/>, preferring one whose ground is nearest in height.</summary>
     public static NavSurface? Find(World world, Vector3 point) => world.GetSystem<NavigationSystem>()?.FindSurface(point);

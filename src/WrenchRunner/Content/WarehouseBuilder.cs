@@ -224,6 +224,8 @@ internal static class WarehouseBuilder
             c.Size = new Vector3(SHOP_DOOR_WIDTH, SHOP_DOOR_HEIGHT, 0.1f);
             c.Center = new Vector3(SHOP_DOOR_WIDTH / 2f, SHOP_DOOR_HEIGHT / 2f, 0f);
         });
+        // The closed door bars the customers' way in and out as it bars the player's.
+        hinge.AddComponent<NavObstacle>();
         hinge.AddComponent<Outline>();
         hinge.AddComponent<Doors>(d =>
         {

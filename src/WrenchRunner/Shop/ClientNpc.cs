@@ -55,6 +55,8 @@ public sealed partial class ClientNpc : Component
     protected override void OnCreate()
     {
         _navMeshAgent = GetComponent<NavAgent>();
+        // A way cut off (the shop door closed) is walked as far as it goes; the customer waits there until it opens.
+        if (_navMeshAgent is not null) _navMeshAgent.AcceptsPartialPath = true;
         _animation = GetComponentInChildren<ClipAnimation>(includeInactive: true);
         if (_animation is not null) _animationNames.AddRange(_animation.ClipNames);
     }
@@ -152,7 +154,8 @@ public sealed partial class ClientNpc : Component
     /// <summary>
     /// Walks to <paramref name="movePosition"/> and, <paramref name="actionDelay"/> seconds after arriving, runs
     /// <paramref name="actionAfterMovementFinished"/>. Replaces the walk under way, whose action then never runs.
-    /// Where the navigation surface has no path the customer walks straight.
+    /// Where its way is cut off (a closed door) it walks as near as it can and waits until the way opens;
+    /// only off any navigation surface does it walk straight.
     /// </summary>
     public void MoveTo(Vector3 movePosition, Action? actionAfterMovementFinished, float actionDelay)
     {
@@ -248,9 +251,17 @@ public sealed partial class ClientNpc : Component
             agent.SetDestination(target);
             agent.IsStopped = false;
         }
+        bool waiting = false;
         while (!HasArrived(agent, target))
         {
             if (agent is null || agent.PathFailed) WalkStraight(target, agent?.Speed ?? NpcManager.DEFAULT_WALK_SPEED);
+            // At the end of a way cut off short of the target the customer stands and waits for it to open.
+            bool stalled = agent is { PathPartial: true, PathPending: false } && agent.RemainingDistance <= agent.StoppingDistance + 1e-3f;
+            if (stalled != waiting)
+            {
+                waiting = stalled;
+                PlayAnimation(waiting ? _idleAnimationId : _walkingAnimationId, -1f);
+            }
             yield return null;
         }
         if (agent is not null)

@@ -148,6 +148,57 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_closed_door_bars_the_way_until_it_opens_and_an_agent_that_accepts_partial_paths_waits_before_it()
+    {
+        using var t = new TestWorld();
+        var (surface, _) = Shop();
+        // The door fills the wall's gap; it is not part of the surface, only an obstacle on it.
+        var door = new GameObject("Door");
+        door.Transform.Position = new Vector3(0, 1, 5);
+        door.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.1f, 2, 2));
+        var obstacle = door.AddComponent<NavObstacle>();
+        t.Step();
+        Assert.Equal(1, obstacle.Rebuilds);
+        var corners = new List<Vector3>();
+        Assert.False(surface.CalculatePath(new Vector3(-3, 0, 0), new Vector3(3, 0, 0), corners));
+
+        var strict = new GameObject("Strict");
+        strict.Transform.Position = new Vector3(-3, 0, -2);
+        var failing = strict.AddComponent<NavAgent>();
+        Assert.False(failing.SetDestination(new Vector3(3, 0, -2)));
+
+        var customer = new GameObject("Customer");
+        customer.Transform.Position = new Vector3(-3, 0, 0);
+        var agent = customer.AddComponent<NavAgent>(a =>
+        {
+            a.Speed = 3f;
+            a.AcceptsPartialPath = true;
+        });
+        Assert.True(agent.SetDestination(new Vector3(3, 0, 0)));
+        Assert.True(agent.PathPartial);
+        t.Step(5 * 60);
+        var waiting = customer.Transform.Position;
+        Assert.False(agent.HasArrived);
+        // It waits where its side comes nearest the destination: against the wall, straight across from it.
+        Assert.InRange(waiting.X, -1f, -0.3f);
+        Assert.InRange(waiting.Z, -0.5f, 0.5f);
+        Assert.Equal(new Vector3(3, 0, 0), agent.Destination);
+        Assert.True(failing.PathFailed);
+        Assert.Equal(new Vector3(-3, 0, -2), strict.Transform.Position);
+
+        // The door swings open against the wall; once it stands still the way is free.
+        door.Transform.Position = new Vector3(-1, 1, 4.3f);
+        door.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        t.Step(5 * 60);
+        Assert.True(obstacle.Rebuilds >= 2);
+        Assert.False(agent.PathPartial);
+        Assert.True(agent.HasArrived);
+        Assert.True(Vector3.Distance(new Vector3(3, 0, 0), customer.Transform.Position) <= 0.3f, $"at {customer.Transform.Position}");
+        // An agent whose plan failed plans again after the rebuild as well.
+        Assert.True(failing.HasArrived);
+    }
+
+    [Fact]
     public void After_a_rebuild_a_crowd_re_plans_a_few_agents_a_frame_in_the_order_they_asked()
     {
         using var t = new TestWorld();

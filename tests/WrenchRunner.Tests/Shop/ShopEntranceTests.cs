@@ -15,12 +15,8 @@ public sealed class ShopEntranceTests
     [Fact]
     public void A_customer_walks_in_from_the_street_through_the_middle_of_the_doorway_and_back_out_to_be_removed()
     {
-        using var w = new FoundationWorld();
-        HeadlessHost.Install(w.World);
-        OfflineGame.AnswerConsent(w.World);
-        GameEntry.Boot(w.World);
-        w.Step(60);
-        Assert.True(EnvironmentManager.TryGetWarehouse(w.World, out var warehouse));
+        using var w = Boot(out var warehouse, out var door);
+        door.HandleDoors(true);
         var spawn = warehouse.GetClientSpawnPoint()!;
         Assert.True(spawn.Position.Z < MainRoadBuilder.STREET_NORTH_EDGE_Z + 2f, "customers arrive at the street");
         Assert.Same(spawn, warehouse.GetClientDespawnPoint());
@@ -49,6 +45,57 @@ public sealed class ShopEntranceTests
             Assert.All(track, p => Assert.InRange(p.Y, -0.05f, 0.05f));
         }
     }
+
+    [Fact]
+    public void A_closed_shop_door_keeps_customers_out_and_in_until_it_opens_as_it_keeps_the_player()
+    {
+        using var w = Boot(out var warehouse, out var door);
+        Assert.True(door.AreDoorsClosed);
+        var task = NpcManager.Instance.SpawnRandomClientNpc(warehouse.GetClientSpawnPoint()!, true);
+        w.StepUntil(() => task.IsCompleted);
+        var customer = Assert.Single(NpcManager.Instance.SpawnedClients);
+        var queueFront = ShopBuilder.QueuePositions[0];
+
+        // Sent into the shop, the customer walks up to the door and waits before it.
+        customer.MoveTo(queueFront, null, 0f);
+        w.Step(20 * 60);
+        Assert.NotNull(customer.WalkTarget);
+        Assert.InRange(customer.Transform.Position.Z, FrontOuterZ - 1.2f, FrontOuterZ - 0.1f);
+        Assert.InRange(customer.Transform.Position.X, WarehouseBuilder.SHOP_DOOR_X - 0.5f, WarehouseBuilder.SHOP_DOOR_X + 0.5f);
+
+        door.HandleDoors(true);
+        w.StepUntil(() => customer.WalkTarget is null, 20 * 60);
+        Assert.True(Vector2.Distance(Flat(customer.Transform.Position), Flat(queueFront)) <= ClientNpc.ARRIVAL_DISTANCE);
+
+        // Leaving through the door closed again, it waits inside it.
+        door.HandleDoors(false);
+        w.Step(30);
+        customer.TargetExit(false);
+        w.Step(20 * 60);
+        Assert.True(customer.IsAlive());
+        Assert.InRange(customer.Transform.Position.Z, ShopBuilder.ROOM_MIN_Z - 0.9f, ShopBuilder.ROOM_MIN_Z + 1f);
+
+        door.HandleDoors(true);
+        w.StepUntil(() => !customer.IsAlive(), 30 * 60);
+        Assert.Equal(0, NpcManager.Instance.GetSpawnedClientsCount());
+    }
+
+    /// <summary>The whole game booted headless, with its warehouse and the shop door.</summary>
+    private static FoundationWorld Boot(out PlayerWarehouse warehouse, out Doors door)
+    {
+        var w = new FoundationWorld();
+        HeadlessHost.Install(w.World);
+        OfflineGame.AnswerConsent(w.World);
+        GameEntry.Boot(w.World);
+        w.Step(60);
+        Assert.True(EnvironmentManager.TryGetWarehouse(w.World, out warehouse));
+        door = ShopDoor(warehouse);
+        return w;
+    }
+
+    /// <summary>The booted game's shop door (closed on every start of the game).</summary>
+    internal static Doors ShopDoor(PlayerWarehouse warehouse) =>
+        warehouse.GetShopNavMeshTransform()!.Parent!.GameObject.GetComponentsInChildren<Doors>(includeInactive: true).Single(d => d.GameObject.Name == "ShopDoor");
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 

@@ -20,6 +20,8 @@ public sealed class ShopLooksWindowTests
     private static void SpawnQueue()
     {
         var spawn = Warehouse().GetClientSpawnPoint()!;
+        // The customers come in through the door, which the player opens.
+        ShopEntranceTests.ShopDoor(Warehouse()).HandleDoors(true);
         for (int i = 0; i < 3; i++)
         {
             var task = NpcManager.Instance.SpawnRandomClientNpc(spawn, true);

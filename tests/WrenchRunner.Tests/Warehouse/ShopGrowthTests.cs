@@ -24,6 +24,7 @@ public sealed class ShopGrowthTests : IDisposable
             var wall = warehouse._growthWall!;
             var nav = warehouse._shopNavMesh!;
             var door = warehouse.GetClientSpawnPoint()!.Position;
+            OpenShopDoor(world, warehouse);
             Assert.Equal(Vector3.Zero, wall.LocalPosition);
             Assert.True(Reaches(nav, door, StripMiddle(-1)), "the shop room itself is not walkable from the door");
             Assert.False(Reaches(nav, door, StripMiddle(0)), "the first section is open before it is bought");
@@ -63,6 +64,7 @@ public sealed class ShopGrowthTests : IDisposable
         Assert.True(EnvironmentManager.TryGetWarehouse(next, out var loaded));
         Assert.Equal(sections[1].GetShopGrowthDataId(), loaded.CurrentShopSectionOwned);
         Assert.Equal(sections[1].GetGrowthWallPosition(), loaded._growthWall!.LocalPosition);
+        OpenShopDoor(next, loaded);
         Assert.True(Reaches(loaded._shopNavMesh!, loaded.GetClientSpawnPoint()!.Position, StripMiddle(1)));
         Assert.False(Reaches(loaded._shopNavMesh!, loaded.GetClientSpawnPoint()!.Position, StripMiddle(2)));
     }
@@ -80,6 +82,13 @@ public sealed class ShopGrowthTests : IDisposable
         piece.Transform.Position = point with { Y = piece._furnitureFixedYPosWhenPlacing };
         world.Step(HeadlessHost.FrameDelta);
         return piece.CanBePlaced();
+    }
+
+    /// <summary>Opens the shop door, the customers' way in from the street, and waits until it stands open.</summary>
+    private static void OpenShopDoor(World world, PlayerWarehouse warehouse)
+    {
+        WrenchRunner.Tests.Shop.ShopEntranceTests.ShopDoor(warehouse).HandleDoors(true);
+        StepSeconds(world, 0.5f);
     }
 
     private static bool Reaches(NavSurface nav, Vector3 from, Vector3 to)
