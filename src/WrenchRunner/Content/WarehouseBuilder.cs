@@ -274,13 +274,21 @@ internal static class WarehouseBuilder
         });
     }
 
-    /// <summary>The office laptop on a small desk west of the shop door; Use opens the management screen.</summary>
+    /// <summary>The office desk's top (x along the front, z out from it) and how far its centre stands west of the shop door's hinge.</summary>
+    internal static readonly Vector2 DeskSize = new(1.2f, 0.7f);
+    internal const float DESK_WEST_OF_HINGE = 2.1f;
+
+    /// <summary>
+    /// The office laptop on a small desk west of the shop door; Use opens the management screen. The door's
+    /// leaf swings out to the west, so the desk stands far enough along the front for the player to pass
+    /// between it and the open leaf.
+    /// </summary>
     private static void BuildLaptop(Transform parent, float frontZ)
     {
         var desk = new GameObject("OfficeDesk", parent);
-        desk.Transform.Position = new Vector3(SHOP_DOOR_X - SHOP_DOOR_WIDTH / 2f - 1.3f, 0f, frontZ - 0.5f);
+        desk.Transform.Position = new Vector3(SHOP_DOOR_X - SHOP_DOOR_WIDTH / 2f - DESK_WEST_OF_HINGE, 0f, frontZ - 0.5f);
         var b = new MeshBuilder();
-        b.Append(PrimitiveMeshes.Box(new Vector3(1.2f, 0.05f, 0.7f)), Matrix4x4.CreateTranslation(0f, 0.75f, 0f));
+        b.Append(PrimitiveMeshes.Box(new Vector3(DeskSize.X, 0.05f, DeskSize.Y)), Matrix4x4.CreateTranslation(0f, 0.75f, 0f));
         foreach (float x in new[] { -0.55f, 0.55f })
         {
             foreach (float z in new[] { -0.3f, 0.3f }) b.Append(PrimitiveMeshes.Box(new Vector3(0.05f, 0.75f, 0.05f)), Matrix4x4.CreateTranslation(x, 0.375f, z));
