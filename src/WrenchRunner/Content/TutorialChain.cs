@@ -17,7 +17,7 @@ namespace WrenchRunner.GameContent;
 /// 10 the quick cleaning, 11 the first box from the storage, 13 stocking a shelf, 15 dropping the empty box,
 /// 16 opening the shop, 17 the register, 18 the first customer, 20 to 23 the first task (a wrecking job whose
 /// vehicle stands at the first task spawn point), 25 more customers, 27 a tool, 33 and 35 the second unload
-/// and its speed-up, 36 to 39 the wheels cupboard and its tyres, 43 a dropped box, 46 the next shop section.
+/// and its speed-up (led into the garage, where its button shows), 36 to 39 the wheels cupboard and its tyres, 43 a dropped box, 46 the next shop section.
 /// </summary>
 internal static class TutorialChain
 {
@@ -32,6 +32,8 @@ internal static class TutorialChain
     internal static readonly Vector3 BesideTutorialCar = new(TutorialCarPosition.X, BODY_HEIGHT, TutorialCarPosition.Z + 2.6f);
     internal static readonly Vector3 GarageSlot = new(18.6f, BODY_HEIGHT, 2.9f);
     internal static readonly Vector3 GarageApron = new(20.5f, BODY_HEIGHT, -1f);
+    /// <summary>The garage's second slot, beside the parked truck and nearest the cleaning crate.</summary>
+    internal static readonly Vector3 GarageSpeedUpPoint = new(GarageBuilder.SlotCentres[1].X, BODY_HEIGHT, GarageBuilder.SlotCentres[1].Z);
     internal static readonly Vector3 ShopShelves = new(8f, BODY_HEIGHT, 12f);
     internal static readonly Vector3 BarFront = new(-60f, BODY_HEIGHT, 20.5f);
     internal static readonly Vector3 FirstTaskSpawnpoint = new(-30.75f, BODY_HEIGHT, 45f);
@@ -162,7 +164,8 @@ internal static class TutorialChain
         });
         c.Add<UnloadPartsFromTruckObjective>(33, 20, _ => { });
         c.Add<InteractWithObjectObjective>(34, 10, o => c.Interact(o, InteractionActionType.Talk, "PartsCleanerNpc", cleaner));
-        c.Add<WaitForPartsUnloadObjective>(35, 20, _ => { });
+        // The speed-up button shows only inside the garage, and the cleaning starts at the worker's, outside it.
+        c.Add<WaitForPartsUnloadObjective>(35, 20, o => c.MarkAndPoint(o, GarageSpeedUpPoint, 1.2f));
         c.Add<BuyFurnitureTutorialObjective>(36, 20, o =>
         {
             o._isOrderFurnitureStep = true;

@@ -57,4 +57,32 @@ public sealed class TutorialContentTests
         }
         Assert.DoesNotContain(w.Log.Lines, l => l.Message.Contains("DOES NOT EXISTS", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void The_cleanings_speed_up_objective_marks_a_place_in_the_garage_where_its_button_shows_and_points_the_way_there()
+    {
+        using var w = new FoundationWorld();
+        HeadlessHost.Install(w.World);
+        OfflineGame.AnswerConsent(w.World);
+        GameEntry.Boot(w.World);
+        w.Step();
+        var area = w.World.Objects.Select(o => o.GetComponent<WrenchRunner.Vehicles.PlayerInAreaChecker>())
+            .OfType<WrenchRunner.Vehicles.PlayerInAreaChecker>().Single(a => a._areaType == WrenchRunner.Vehicles.WorldAreaType.WarehouseGarage);
+        var inside = area.GameObject.GetComponent<WrenchRunner.Engine.Collider>()!.Bounds;
+        bool Inside(System.Numerics.Vector3 p) => p.X > inside.Min.X && p.X < inside.Max.X && p.Z > inside.Min.Z && p.Z < inside.Max.Z;
+        var markers = w.World.Objects.Select(o => o.GetComponent<TutorialPointAreaObject>()).OfType<TutorialPointAreaObject>().ToList();
+        var arrows = w.World.Objects.Select(o => o.GetComponent<TaskArrowPointer>()).OfType<TaskArrowPointer>().ToList();
+
+        // The cleaning is started at the worker's, outside the garage, and the garage is where the button shows.
+        Assert.False(Inside(PartsCleanerBuilder.WorkerPosition));
+        TutorialManager.Instance.StartTutorialObjective(UnloadVehicleScreenUI.SPEED_UP_OBJECTIVE_ID);
+        var marker = Assert.Single(markers, m => m.GameObject.ActiveInHierarchy);
+        Assert.True(Inside(marker.Transform.Position), $"the marker at {marker.Transform.Position} is outside the garage");
+        var arrow = Assert.Single(arrows, a => a.GameObject.ActiveInHierarchy);
+        Assert.True(Inside(arrow.GetCurrentTarget()), $"the direction arrow points at {arrow.GetCurrentTarget()}, outside the garage");
+
+        TutorialManager.Instance.EndCurrentTutorialObjective();
+        Assert.False(marker.GameObject.ActiveInHierarchy);
+        Assert.DoesNotContain(arrows, a => a.GameObject.ActiveInHierarchy);
+    }
 }

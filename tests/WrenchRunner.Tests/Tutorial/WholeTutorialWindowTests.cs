@@ -787,16 +787,29 @@ public sealed partial class WholeTutorialWindowTests
             yield return Click(() => unload._unloadVehicleButton?.GetComponent<RectTransform>(), "the unload button");
             yield return WaitFor(() => Objective == 34, 10f, "the unload did not count");
 
-            // 34 and 35: the worker asked to clean, and the cleaning sped up with the garage's button.
+            // 34 and 35: the worker asked to clean, then back into the garage where the marker leads, and the
+            // cleaning sped up with the button the hand points at there.
             var worker = FindObjects<PartsCleanerNpc>().Single();
             yield return Walk(30f, new Vector3(25.7f, 0f, -0.8f), new Vector3(26.4f, 0f, 5.5f));
             yield return Act(worker.Transform.Position + new Vector3(0f, 1.2f, 0f), InteractionActionType.Talk, "the cleaning worker");
             yield return WaitFor(() => Objective == 35, 5f, "talking to the worker did not count");
             yield return Click(() => FindObjects<PartsCleaningPopupUI>().Single().Transform.FindPath("Panel/StartCleaningButton")?.GameObject.GetComponent<RectTransform>(), "the start-cleaning button");
+            var marker = FindObjects<TutorialPointAreaObject>().SingleOrDefault(m => m.GameObject.ActiveInHierarchy);
+            if (marker is null)
+            {
+                Fail("nothing shows where the cleaning's speed-up is");
+                yield break;
+            }
+            yield return Walk(20f, marker.Transform.Position with { Y = 0f });
             // Two tyres clean in moments: the speed-up is pressed if it shows before the cleaning is over.
             yield return WaitFor(() => Objective == 36 || unload.IsSpeedUpButtonShown, 30f, "the cleaning neither ended nor offered its speed-up");
             if (Objective == 35)
             {
+                if (unload._partsSpeedUpButton is not { } speedUp || TutorialManager.Instance.GetTutorialHand() is not { } hand || !hand.IsOn(speedUp.Transform))
+                {
+                    Fail("the hand does not point at the speed-up button");
+                    yield break;
+                }
                 Trace("speeding up the cleaning");
                 yield return Click(() => unload._partsSpeedUpButton?.GetComponent<RectTransform>(), "the speed-up button");
             }
