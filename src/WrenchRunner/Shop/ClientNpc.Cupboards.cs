@@ -19,12 +19,15 @@ public sealed partial class ClientNpc
     /// <summary>At this tutorial objective every customer goes to the register after its first product.</summary>
     internal const int SINGLE_PRODUCT_OBJECTIVE_ID = 18;
 
-    /// <summary>Walks to the cupboard's stand point and takes a product there.</summary>
-    public void InitializeClientNpc(FurnitureCupboard targetCupboard)
+    /// <summary>Walks to the cupboard's stand point and takes a product there; a cupboard gone meanwhile has nothing to give.</summary>
+    public void InitializeClientNpc(FurnitureCupboard? targetCupboard)
     {
-        if (!targetCupboard.IsAlive()) return;
-        var stand = targetCupboard.GetCupboardNpcStandPoint();
-        MoveTo(stand?.Position ?? targetCupboard.Transform.Position, () => TakeItemFromCupboard(targetCupboard).Forget("customer pick"), 0f);
+        if (!targetCupboard.IsAlive())
+        {
+            TakeItemFromCupboard(null).Forget("customer pick");
+            return;
+        }
+        WalkToCupboard(targetCupboard!, 0f);
     }
 
     /// <summary>
@@ -32,10 +35,10 @@ public sealed partial class ClientNpc
     /// cupboard with chance 100 / products held, else the register, or out when it holds nothing. A customer
     /// never holds more products than the counter has places.
     /// </summary>
-    public async Task TakeItemFromCupboard(FurnitureCupboard cupboard)
+    public async Task TakeItemFromCupboard(FurnitureCupboard? cupboard)
     {
         if (_isExiting) return;
-        if (cupboard.IsAlive() && cupboard.GetRandomProductFromShelf(true) is { } product)
+        if (cupboard.IsAlive() && cupboard!.GetRandomProductFromShelf(true) is { } product)
         {
             // Marked at once, so nobody else picks it during the turn.
             product.SetTargetedByNpc(true);
@@ -69,12 +72,32 @@ public sealed partial class ClientNpc
         var cupboard = FurnitureManager.Instance is { } manager && manager.IsAlive() ? manager.GetRandomCupboardWithProducts() : null;
         if (cupboard is not null)
         {
-            var stand = cupboard.GetCupboardNpcStandPoint();
-            MoveTo(stand?.Position ?? cupboard.Transform.Position, () => TakeItemFromCupboard(cupboard).Forget("customer pick"), NEXT_CUPBOARD_DELAY_SECONDS);
+            WalkToCupboard(cupboard, NEXT_CUPBOARD_DELAY_SECONDS);
             return;
         }
         if (_shopPartsToBuy.Count == 0) TargetExit(false);
         else TargetCashRegister();
+    }
+
+    /// <summary>
+    /// Walks to the cupboard's stand point and, <paramref name="delay"/> seconds after arriving, takes a product.
+    /// While the way there is cut off (the shop door closed) the customer waits; a cupboard left with nothing
+    /// for it meanwhile is one where it finds nothing, so it decides at once (look on, queue or leave)
+    /// instead of waiting on.
+    /// </summary>
+    private void WalkToCupboard(FurnitureCupboard cupboard, float delay)
+    {
+        var stand = cupboard.GetCupboardNpcStandPoint();
+        MoveTo(stand?.Position ?? cupboard.Transform.Position, () => TakeItemFromCupboard(cupboard).Forget("customer pick"), delay);
+        _walkCupboard = cupboard;
+    }
+
+    /// <summary>True when the cupboard this walk leads to is gone or has nothing left that nobody picked.</summary>
+    private bool CutOffCupboardEmptied()
+    {
+        if (_walkCupboard is not { } cupboard || (cupboard.IsAlive() && cupboard.HasFreeProduct())) return false;
+        _walkCupboard = null;
+        return true;
     }
 
     private void PickUp(ShopPartObject product)

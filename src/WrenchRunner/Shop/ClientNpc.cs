@@ -42,6 +42,7 @@ public sealed partial class ClientNpc : Component
     private readonly List<string> _animationNames = new();
 
     private RoutineHandle? _walkRoutine;
+    private FurnitureCupboard? _walkCupboard;
     private RoutineHandle? _pauseRoutine;
     private RoutineHandle? _queueRetryRoutine;
 
@@ -159,6 +160,7 @@ public sealed partial class ClientNpc : Component
     /// </summary>
     public void MoveTo(Vector3 movePosition, Action? actionAfterMovementFinished, float actionDelay)
     {
+        _walkCupboard = null;
         StopRoutine(_walkRoutine);
         _walkRoutine = StartRoutine(Walk(movePosition, actionAfterMovementFinished, actionDelay));
     }
@@ -261,6 +263,17 @@ public sealed partial class ClientNpc : Component
             {
                 waiting = stalled;
                 PlayAnimation(waiting ? _idleAnimationId : _walkingAnimationId, -1f);
+            }
+            if (stalled && CutOffCupboardEmptied())
+            {
+                // This walk ends here; what the customer does next may start a new one.
+                _walkRoutine = null;
+                WalkTarget = null;
+                agent!.IsStopped = true;
+                agent.ResetPath();
+                ForceIdleAnimation();
+                TakeItemFromCupboard(null).Forget("customer pick");
+                yield break;
             }
             yield return null;
         }

@@ -46,6 +46,9 @@ public sealed class FurnitureCupboard : FurnitureObject
         return null;
     }
 
+    /// <summary>Whether some shelf holds a product nobody picked (a look only: nothing is handed out or priced).</summary>
+    internal bool HasFreeProduct() => Array.Exists(_cupboardShelves, s => s.IsAlive() && s.HasFreeProduct());
+
     public Transform? GetCupboardNpcStandPoint() => _cupboardNpcStandPoint;
 
     /// <summary>Shelf i takes record i, for as many as both have; each shelf ignores a record of another shelf id.</summary>

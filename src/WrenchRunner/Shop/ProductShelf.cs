@@ -98,6 +98,9 @@ public sealed class ProductShelf : Component, IInteractable
         return part;
     }
 
+    /// <summary>Whether a product nobody picked is on the shelf; unlike a hand-out it neither prices it nor starts the emptiness check.</summary>
+    internal bool HasFreeProduct() => FindPart(true) is not null;
+
     /// <summary>The products of the set in use, in place order; empty when none is in use.</summary>
     public List<ShopPartObject> GetPartObjectsFromShelf()
     {

@@ -156,7 +156,8 @@ public sealed class PlayerWarehouse : Component, IBuilding, ISerializable
     {
         if (_clientSpawnPoint is null || !NpcManager.Instance.IsAlive()) return;
         var client = await NpcManager.Instance.SpawnRandomClientNpc(_clientSpawnPoint, false);
-        if (client.IsAlive() && cupboard.IsAlive()) client!.InitializeClientNpc(cupboard);
+        // A cupboard gone during the spawn leaves the customer to find nothing there, look on and leave.
+        if (client.IsAlive()) client!.InitializeClientNpc(cupboard);
     }
 
     private bool TrySpawnClientForStockedCupboard()

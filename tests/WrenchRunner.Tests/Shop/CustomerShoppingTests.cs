@@ -68,4 +68,17 @@ public sealed class CustomerShoppingTests
         Assert.Empty(second.GetPartsToBuy());
         Assert.True(second.IsExiting);
     }
+
+    [Fact]
+    public void A_customer_sent_to_a_cupboard_that_went_before_it_set_off_finds_nothing_and_leaves()
+    {
+        using var w = new ShelfTestWorld();
+        var cupboard = Cupboard(w);
+        var client = w.Shop.Customer("Customer", new Vector3(-2f, 0f, 2f));
+        GameObject.Destroy(cupboard.GameObject);
+        w.Shop.Step();
+        client.InitializeClientNpc(cupboard);
+        Assert.True(client.IsExiting);
+        Assert.Empty(client.GetPartsToBuy());
+    }
 }

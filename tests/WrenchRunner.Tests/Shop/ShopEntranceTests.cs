@@ -80,6 +80,40 @@ public sealed class ShopEntranceTests
         Assert.Equal(0, NpcManager.Instance.GetSpawnedClientsCount());
     }
 
+    [Fact]
+    public void Customers_waiting_at_the_closed_door_for_stock_that_is_taken_away_leave_and_never_outnumber_the_cap()
+    {
+        using var w = Boot(out var warehouse, out var door);
+        var cupboard = FurnitureManager.Instance.GetPlacedFurniture().OfType<FurnitureCupboard>().First();
+        var shelf = cupboard.GetComponentsInChildren<ProductShelf>().First();
+        var part = WrenchRunner.Foundation.ResourcesSystem.Instance.GetVehiclePartDatas().First(d => d.GetTargetFurniture() == WrenchRunner.Foundation.FurnitureType.StandardCupboard);
+        var load = shelf.LoadShelfData(new ShelfSerializationData { ShelfId = shelf.GetShelfId(), CurrentPartId = part.GetPartId(), CurrentPartCount = 2, CurrentPartPrice = 10f });
+        w.StepUntil(() => load.IsCompleted);
+        warehouse.HandleShop(true);
+
+        int most = 0;
+        void Watch(int seconds)
+        {
+            for (int frame = 0; frame < seconds * 60; frame++)
+            {
+                w.Step();
+                most = Math.Max(most, NpcManager.Instance.GetSpawnedClientsCount());
+                Assert.All(NpcManager.Instance.SpawnedClients, c => Assert.True(c.Transform.Position.Z < FrontOuterZ, "a customer got through the closed door"));
+            }
+        }
+        Watch(45);
+        Assert.True(NpcManager.Instance.GetSpawnedClientsCount() >= 2, "customers did not come to the door");
+        Assert.All(NpcManager.Instance.SpawnedClients, c => Assert.Empty(c.GetPartsToBuy()));
+
+        // The player takes the stock back: nobody at the door can buy anything now.
+        var box = new GameObject("BoxSlot").Transform;
+        for (int i = 0; i < 2; i++) shelf.RemoveItemFromShelf(box);
+        Watch(40);
+        Assert.Equal(0, NpcManager.Instance.GetSpawnedClientsCount());
+        Assert.InRange(most, 2, ShopBuilder.MAX_CUSTOMERS);
+        Assert.True(door.AreDoorsClosed);
+    }
+
     /// <summary>The whole game booted headless, with its warehouse and the shop door.</summary>
     private static FoundationWorld Boot(out PlayerWarehouse warehouse, out Doors door)
     {

@@ -17,8 +17,22 @@ public sealed class ShopLooksWindowTests
         return warehouse;
     }
 
+    /// <summary>Two customers sent into the shop while its door is closed: they come up to the door and wait before it.</summary>
+    private static void SpawnAtClosedDoor()
+    {
+        var spawn = Warehouse().GetClientSpawnPoint()!;
+        for (int i = 0; i < 2; i++) WalkIn(NpcManager.Instance.SpawnRandomClientNpc(spawn, true), i).Forget();
+    }
+
+    private static async Task WalkIn(Task<ClientNpc?> spawn, int index)
+    {
+        var customer = await spawn;
+        customer?.MoveTo(ShopBuilder.QueuePositions[index], null, 0f);
+    }
+
     private static void SpawnQueue()
     {
+        foreach (var waiting in NpcManager.Instance.SpawnedClients.ToList()) NpcManager.Instance.DespawnNpc(waiting);
         var spawn = Warehouse().GetClientSpawnPoint()!;
         // The customers come in through the door, which the player opens.
         ShopEntranceTests.ShopDoor(Warehouse()).HandleDoors(true);
@@ -71,6 +85,7 @@ public sealed class ShopLooksWindowTests
         bool ran = TownLooksWindowTests.RunViews("shop", () =>
         [
             new TownLooksWindowTests.View("shop-entrance.png", new Vector3(WarehouseBuilder.SHOP_DOOR_X, 0f, 2.5f), new Vector3(WarehouseBuilder.SHOP_DOOR_X, 1.4f, 12f)),
+            new TownLooksWindowTests.View("shop-door-closed.png", new Vector3(WarehouseBuilder.SHOP_DOOR_X + 1.2f, 0f, -0.5f), new Vector3(WarehouseBuilder.SHOP_DOOR_X, 1.1f, 5.6f), Before: SpawnAtClosedDoor, Settle: 16f),
             new TownLooksWindowTests.View("shop-room.png", new Vector3(2f, 0f, 8f), new Vector3(12f, 0.8f, 15f), Before: SpawnQueue, Settle: 22f),
             new TownLooksWindowTests.View("shop-cupboard.png", new Vector3(4.6f, 0f, 13.4f), new Vector3(3.7f, 0.9f, 16.7f), Before: StockCupboard, Settle: 0.8f),
             new TownLooksWindowTests.View("shop-counter.png", ShopBuilder.PlayerStandPosition, ShopBuilder.CounterCentre + new Vector3(-0.4f, 0.6f, 1.6f)),
@@ -83,6 +98,6 @@ public sealed class ShopLooksWindowTests
             }),
         ], out var shots);
         if (!ran) return;
-        foreach (var shot in new[] { "shop-entrance.png", "shop-room.png", "shop-cupboard.png", "shop-counter.png", "shop-payment-views.png" }) Assert.True(File.Exists(Path.Combine(shots, shot)), shot);
+        foreach (var shot in new[] { "shop-entrance.png", "shop-door-closed.png", "shop-room.png", "shop-cupboard.png", "shop-counter.png", "shop-payment-views.png" }) Assert.True(File.Exists(Path.Combine(shots, shot)), shot);
     }
 }
